@@ -1,0 +1,297 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Pelloran.Engine.Platform;
+
+/// <summary>
+/// The game's saved key-value store (ints, floats and text). The whole store lives in one JSON file with a
+/// type tag on every value; <see cref="Save"/> rewrites it atomically, so a kill or a full disk never leaves
+/// a half-written file. A missing file is an empty store; a damaged one is an empty store and one warning.
+/// </summary>
+public sealed class PreferenceStore
+{
+    internal const string FormatName = "pelloran-preferences";
+    internal const int FormatVersion = 1;
+
+    // A preferences file is a few kilobytes; anything this large is not ours and is not read into memory.
+    internal const long MaxFileBytes = 16L * 1024 * 1024;
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // Quotes, backslashes and control characters are still escaped; other text stays readable in the file.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private readonly object gate = new();
+    private readonly object saveGate = new();
+    private readonly OrderedDictionary<string, Value> values = new(StringComparer.Ordinal);
+
+    /// <param name="filePath">The file to load from and save to; null keeps the store in memory only.</param>
+    public PreferenceStore(string? filePath)
+    {
+        if (string.IsNullOrEmpty(filePath)) return;
+        FilePath = Path.GetFullPath(filePath);
+        // Writers that were killed mid-save leave their temporary file behind; sweep old ones.
+        AtomicFile.RemoveStaleTemporaryFiles(FilePath, TimeSpan.FromMinutes(10));
+        Load(FilePath);
+    }
+
+    /// <summary>The full path of the backing file, or null for a store in memory.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>The keys in the order they were first set.</summary>
+    public IReadOnlyList<string> Keys
+    {
+        get
+        {
+            lock (gate) return values.Keys.ToArray();
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (gate) return values.TryGetValue(key, out var v) && v.Type == ValueType.Int ? v.Int : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (gate) return values.TryGetValue(key, out var v) && v.Type == ValueType.Float ? v.Float : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (gate) return values.TryGetValue(key, out var v) && v.Type == ValueType.Text ? v.Text! : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(key, new Value(ValueType.Int, value, 0f, null));
+
+    public void SetFloat(string key, float value) => Set(key, new Value(ValueType.Float, 0, value, null));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, new Value(ValueType.Text, 0, 0f, value));
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) values.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate) values.Clear();
+    }
+
+    /// <summary>Writes the whole store to its file. False (and an error line) when the write failed; the file
+    /// then still holds what the previous save wrote. A store in memory has nothing to write.</summary>
+    public bool Save()
+    {
+        if (FilePath is null) return true;
+        // One save at a time, so an older snapshot can never land on the disk after a newer one.
+        lock (saveGate)
+        {
+            byte[] bytes;
+            lock (gate) bytes = Serialize();
+            try
+            {
+                var folder = Path.GetDirectoryName(FilePath);
+                if (folder is not null) Directory.CreateDirectory(folder);
+                AtomicFile.WriteAllBytes(FilePath, bytes);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Cannot save the preferences to {FilePath}: {e.Message}");
+                return false;
+            }
+        }
+    }
+
+    private void Set(string key, Value value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // Setting a key again keeps its place in the file, so saves of a running game diff cleanly.
+        lock (gate) values[key] = value;
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteString("format", FormatName);
+            w.WriteNumber("version", FormatVersion);
+            w.WriteStartArray("entries");
+            foreach (var (key, v) in values)
+            {
+                w.WriteStartObject();
+                WriteText(w, "key", "key16", key);
+                switch (v.Type)
+                {
+                    case ValueType.Int:
+                        w.WriteString("type", "int");
+                        w.WriteNumber("value", v.Int);
+                        break;
+                    case ValueType.Float:
+                        w.WriteString("type", "float");
+                        // JSON has no NaN or infinities: those are written as their names.
+                        if (float.IsFinite(v.Float)) w.WriteNumber("value", v.Float);
+                        else w.WriteString("value", float.IsNaN(v.Float) ? "NaN" : v.Float > 0 ? "Infinity" : "-Infinity");
+                        break;
+                    default:
+                        w.WriteString("type", "string");
+                        WriteText(w, "value", "value16", v.Text!);
+                        break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    // JSON (UTF-8) cannot hold a lone surrogate; such a string is stored as its UTF-16 code units in
+    // base64 instead, so that every string the game sets comes back exactly.
+    private static void WriteText(Utf8JsonWriter w, string name, string utf16Name, string text)
+    {
+        if (IsValidUtf16(text)) w.WriteString(name, text);
+        else w.WriteBase64String(utf16Name, System.Runtime.InteropServices.MemoryMarshal.AsBytes(text.AsSpan()));
+    }
+
+    private static bool IsValidUtf16(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return false;
+        }
+        return true;
+    }
+
+    private void Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return;
+            if (info.Length > MaxFileBytes)
+            {
+                Damaged(path, $"it is {info.Length} bytes, more than a preferences file can be");
+                return;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot read the preferences file {path} ({e.Message}); starting with empty preferences.");
+            return;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            var error = Read(doc.RootElement);
+            if (error is not null)
+            {
+                values.Clear();
+                Damaged(path, error);
+            }
+        }
+        catch (JsonException e)
+        {
+            values.Clear();
+            Damaged(path, bytes.Length == 0 ? "it is empty" : $"it is not valid JSON: {e.Message}");
+        }
+    }
+
+    private static void Damaged(string path, string reason) =>
+        Log.Warning($"The preferences file {path} is damaged ({reason}); starting with empty preferences.");
+
+    // Returns null when the whole file was read, else why it was refused.
+    private string? Read(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
+        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FormatName)
+            return "it is not a Pelloran preferences file";
+        if (!root.TryGetProperty("version", out var version) || !TryGetInt(version, out int v) || v != FormatVersion)
+            return "unknown format version";
+        if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Array)
+            return "no list of entries";
+        int index = 0;
+        foreach (var entry in entries.EnumerateArray())
+        {
+            if (entry.ValueKind != JsonValueKind.Object) return $"entry {index} is not an object";
+            var key = ReadText(entry, "key", "key16");
+            if (key is null) return $"entry {index} has no key";
+            if (values.ContainsKey(key)) return $"the key \"{key}\" appears twice";
+            if (!entry.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
+                return $"the entry \"{key}\" has no type";
+            Value? value = type.GetString() switch
+            {
+                "int" => ReadInt(entry),
+                "float" => ReadFloat(entry),
+                "string" => ReadText(entry, "value", "value16") is { } text ? new Value(ValueType.Text, 0, 0f, text) : null,
+                _ => null,
+            };
+            if (value is null) return $"the entry \"{key}\" has a missing or wrong value";
+            values[key] = value.Value;
+            index++;
+        }
+        return null;
+    }
+
+    private static Value? ReadInt(JsonElement entry) =>
+        entry.TryGetProperty("value", out var e) && TryGetInt(e, out int i) ? new Value(ValueType.Int, i, 0f, null) : null;
+
+    private static Value? ReadFloat(JsonElement entry)
+    {
+        if (!entry.TryGetProperty("value", out var e)) return null;
+        if (e.ValueKind == JsonValueKind.Number)
+            return e.TryGetSingle(out float f) && float.IsFinite(f) ? new Value(ValueType.Float, 0, f, null) : null;
+        if (e.ValueKind != JsonValueKind.String) return null;
+        return e.GetString() switch
+        {
+            "NaN" => new Value(ValueType.Float, 0, float.NaN, null),
+            "Infinity" => new Value(ValueType.Float, 0, float.PositiveInfinity, null),
+            "-Infinity" => new Value(ValueType.Float, 0, float.NegativeInfinity, null),
+            _ => null,
+        };
+    }
+
+    private static string? ReadText(JsonElement entry, string name, string utf16Name)
+    {
+        if (entry.TryGetProperty(name, out var e)) return e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+        if (!entry.TryGetProperty(utf16Name, out var raw) || raw.ValueKind != JsonValueKind.String) return null;
+        if (!raw.TryGetBytesFromBase64(out var bytes) || bytes.Length % 2 != 0) return null;
+        return new string(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, char>(bytes));
+    }
+
+    // TryGetInt32 throws on a non-number; a hostile file must only ever be refused.
+    private static bool TryGetInt(JsonElement e, out int value)
+    {
+        value = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
+    }
+
+    private enum ValueType
+    {
+        Int,
+        Float,
+        Text,
+    }
+
+    private readonly record struct Value(ValueType Type, int Int, float Float, string? Text);
+}

@@ -1,0 +1,8 @@
+namespace Pelloran.Engine.Rendering;
+
+public enum LightType
+{
+    Directional,
+    Spot,
+    Point,
+}

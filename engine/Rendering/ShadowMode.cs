@@ -1,0 +1,8 @@
+namespace Pelloran.Engine.Rendering;
+
+public enum ShadowMode
+{
+    None,
+    Hard,
+    Soft,
+}

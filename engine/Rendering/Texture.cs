@@ -1,0 +1,44 @@
+namespace Pelloran.Engine.Rendering;
+
+/// <summary>
+/// A texture as data. Its pixels are made on first use by the producer and then kept, so a card set
+/// costs nothing until it is shown. A back-end keeps its GPU copy in <see cref="BackendHandle"/>.
+/// </summary>
+public sealed class Texture
+{
+    private readonly Func<PixelImage>? producer;
+    private PixelImage? image;
+
+    public Texture(string name, Func<PixelImage> producer)
+    {
+        Name = name;
+        this.producer = producer;
+    }
+
+    public Texture(string name, PixelImage image)
+    {
+        Name = name;
+        this.image = image;
+    }
+
+    public string Name { get; }
+
+    public bool IsMade => image != null;
+
+    /// <summary>The pixels, made now if they were not yet.</summary>
+    public PixelImage Image => image ??= producer!();
+
+    /// <summary>Bumped when the pixels are replaced, so a back-end knows to upload again.</summary>
+    public int Version { get; private set; }
+
+    public void Replace(PixelImage newImage)
+    {
+        image = newImage;
+        Version++;
+    }
+
+    /// <summary>Owned by the window back-end (its GPU texture); null headless.</summary>
+    public object? BackendHandle { get; set; }
+
+    public override string ToString() => $"Texture({Name})";
+}
