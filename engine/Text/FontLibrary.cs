@@ -1,3 +1,4 @@
+using Pelloran.Engine.Platform;
 using SkiaSharp;
 
 namespace Pelloran.Engine.Text;
@@ -183,6 +184,6 @@ public static class FontLibrary
 
     private static void Warn(string message)
     {
-        if (Warned.Add(message)) Console.Error.WriteLine($"[warning] fonts: {message}");
+        if (Warned.Add(message)) Log.Warning($"fonts: {message}");
     }
 }

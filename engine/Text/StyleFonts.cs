@@ -3,7 +3,7 @@ using SkiaSharp;
 namespace Pelloran.Engine.Text;
 
 /// <summary>The faces and sizes one style uses, opened once per layout.</summary>
-internal sealed class StyleFonts
+internal sealed class StyleFonts : IDisposable
 {
     private readonly TextStyle style;
     private readonly Dictionary<FontFace, SKFont> fonts = new();
@@ -18,6 +18,8 @@ internal sealed class StyleFonts
     }
 
     public HarfBuzzSharp.Language? Language { get; }
+
+    public bool Bold => style.Bold;
 
     public IReadOnlyList<FontFace> FallbackFaces { get; }
 
@@ -45,6 +47,12 @@ internal sealed class StyleFonts
             fonts[face] = font;
         }
         return font;
+    }
+
+    public void Dispose()
+    {
+        foreach (var font in fonts.Values) font.Dispose();
+        fonts.Clear();
     }
 
     public bool Covers(FontFace face, int cp) => Font(face).ContainsGlyph(cp);

@@ -9,13 +9,16 @@ namespace Pelloran.Engine.Text;
 /// The text is in visual order already (Arabic shaped and reordered by <see cref="ArabicShaper"/>),
 /// so every run is laid left to right.
 /// </summary>
-internal sealed class TextLayout
+internal sealed class TextLayout : IDisposable
 {
     private static readonly object ShaperGate = new();
     private static readonly Dictionary<SKTypeface, SKShaper> Shapers = new();
 
-    private TextLayout(List<Line> lines, float width, float height, float padding)
+    private readonly StyleFonts fonts;
+
+    private TextLayout(StyleFonts fonts, List<Line> lines, float width, float height, float padding)
     {
+        this.fonts = fonts;
         Lines = lines;
         Width = width;
         Height = height;
@@ -76,8 +79,11 @@ internal sealed class TextLayout
             lines.Add(new Line(shaped[i].Runs, shaped[i].Width, x, padding + ascent + i * pitch));
         }
         float height = 2 * padding + ascent + descent + Math.Max(0, shaped.Count - 1) * pitch;
-        return new TextLayout(lines, MathF.Max(1, MathF.Ceiling(content + 2 * padding)), MathF.Max(1, MathF.Ceiling(height)), padding);
+        return new TextLayout(fonts, lines, MathF.Max(1, MathF.Ceiling(content + 2 * padding)), MathF.Max(1, MathF.Ceiling(height)), padding);
     }
+
+    /// <summary>Frees the fonts the runs were shaped in; the layout cannot be drawn after.</summary>
+    public void Dispose() => fonts.Dispose();
 
     /// <summary>Draws the block with its top-left corner at (<paramref name="left"/>, <paramref name="top"/>).</summary>
     public void Draw(SKCanvas canvas, float left, float top, SKPaint paint)
@@ -211,7 +217,7 @@ internal sealed class TextLayout
         float x = 0;
         foreach (var (start, length, face) in Itemize(line, fonts))
         {
-            var run = Shape(line, start, length, fonts.Font(face), fonts.Language);
+            var run = Shape(line, start, length, fonts.Font(face), FontLibrary.Get(face, fonts.Bold), fonts.Language);
             run.X = x;
             x += run.Width;
             runs.Add(run);
@@ -284,15 +290,19 @@ internal sealed class TextLayout
         return runs;
     }
 
-    private static ShapedRun Shape(string line, int start, int length, SKFont font, HarfBuzzSharp.Language? language)
+    private static ShapedRun Shape(string line, int start, int length, SKFont font, SKTypeface typeface, HarfBuzzSharp.Language? language)
     {
-        SKShaper shaper;
+        // With no font on the machine at all the text takes no room rather than taking the game down.
+        if (typeface.GlyphCount == 0) return new ShapedRun(font, Array.Empty<ushort>(), Array.Empty<SKPoint>(), 0, line.Substring(start, length));
+
+        // One shaper per face, kept: building its HarfBuzz face costs more than shaping a line.
+        SKShaper? shaper;
         lock (ShaperGate)
         {
-            if (!Shapers.TryGetValue(font.Typeface, out shaper!))
+            if (!Shapers.TryGetValue(typeface, out shaper))
             {
-                shaper = new SKShaper(font.Typeface);
-                Shapers[font.Typeface] = shaper;
+                shaper = new SKShaper(typeface);
+                Shapers[typeface] = shaper;
             }
         }
 

@@ -20,7 +20,7 @@ public static class TextRenderer
     /// </summary>
     public static PixelImage Render(string text, TextStyle style)
     {
-        var layout = TextLayout.Create(text, style);
+        using var layout = TextLayout.Create(text, style);
         using var bitmap = SkiaPixels.NewBitmap((int)layout.Width, (int)layout.Height);
         using (var canvas = new SKCanvas(bitmap))
         {
@@ -34,7 +34,7 @@ public static class TextRenderer
     /// <summary>The size of the picture <see cref="Render"/> would make for the same text and style.</summary>
     public static SizeF Measure(string text, TextStyle style)
     {
-        var layout = TextLayout.Create(text, style);
+        using var layout = TextLayout.Create(text, style);
         return new SizeF(layout.Width, layout.Height);
     }
 
@@ -46,7 +46,7 @@ public static class TextRenderer
     public static SizeF Draw(SKCanvas canvas, string text, TextStyle style, float left, float top, SKPaint? paint = null)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var layout = TextLayout.Create(text, style);
+        using var layout = TextLayout.Create(text, style);
         if (paint != null)
         {
             layout.Draw(canvas, left, top, paint);

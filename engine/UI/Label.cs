@@ -44,10 +44,11 @@ public sealed class Label : Graphic
     public string? Language { get; set; }
 
     /// <summary>
-    /// The text is in logical order and Arabic in it is joined and reordered before drawing. Switch off
-    /// for text that was shaped already.
+    /// Join and reorder Arabic in the text before drawing. Off by default: the game's texts come from the
+    /// language lookup already shaped for left-to-right drawing, and shaping them twice would reverse them.
+    /// Switch on for text in logical order.
     /// </summary>
-    public bool ShapeArabic { get; set; } = true;
+    public bool ShapeArabic { get; set; }
 
     /// <summary>When the text does not fit the rectangle, draw it smaller, down to <see cref="MinFontSize"/>.</summary>
     public bool ShrinkToFit { get; set; }

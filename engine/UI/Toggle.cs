@@ -13,6 +13,7 @@ public sealed class Toggle : Selectable
     private bool isOn;
     private ToggleGroup? group;
     private Graphic? onGraphic;
+    private bool shown;
 
     public Toggle()
     {
@@ -64,7 +65,21 @@ public sealed class Toggle : Selectable
     public Color OutlineColor { get; set; } = UiTheme.Outline;
 
     /// <summary>How far the indicator has moved towards "on" (0..1), eased for drawing.</summary>
-    public float OnAmount { get; internal set; }
+    public float OnAmount { get; private set; }
+
+    /// <summary>Eases the indicator towards the value; a toggle seen for the first time starts where it is.</summary>
+    internal void AdvanceIndicator(float deltaTime)
+    {
+        float target = isOn ? 1 : 0;
+        if (!shown || deltaTime <= 0 || !IsVisible)
+        {
+            OnAmount = target;
+            shown = IsVisible;
+            return;
+        }
+        float step = deltaTime / 0.12f;
+        OnAmount = MathF.Abs(target - OnAmount) <= step ? target : OnAmount + MathF.Sign(target - OnAmount) * step;
+    }
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 

@@ -275,8 +275,7 @@ public sealed class UiSystem
                     break;
                 case Toggle t:
                     t.AdvanceTint(dt);
-                    float target = t.IsOn ? 1 : 0;
-                    t.OnAmount = dt <= 0 ? target : MoveTowards(t.OnAmount, target, dt / 0.12f);
+                    t.AdvanceIndicator(dt);
                     break;
                 case Selectable s:
                     s.AdvanceTint(dt);
@@ -284,9 +283,6 @@ public sealed class UiSystem
             }
         }
     }
-
-    private static float MoveTowards(float from, float to, float step) =>
-        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 
     private UiPointer PointerFor(Widget w, Vector2 p, float dt)
     {
