@@ -7,10 +7,11 @@ public sealed class LogLines : IDisposable
 {
     private readonly TempFolder folder = new("log");
     private readonly bool quiet = Log.Quiet;
+    private readonly string? file = Log.FilePath;
 
     public void Dispose()
     {
-        Log.SetFile(null);
+        Log.SetFile(file);
         Log.Quiet = quiet;
         folder.Dispose();
     }

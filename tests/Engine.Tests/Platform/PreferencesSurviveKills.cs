@@ -60,7 +60,7 @@ public sealed class PreferencesSurviveKills
         };
         start.ArgumentList.Add(probe);
         start.ArgumentList.Add(path);
-        start.ArgumentList.Add("5000"); // at most this many saves ...
+        start.ArgumentList.Add("20000"); // at most this many saves ...
         start.ArgumentList.Add("5"); // ... or seconds, so a lost probe ends by itself
         var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };

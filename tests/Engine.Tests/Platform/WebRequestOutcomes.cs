@@ -12,11 +12,12 @@ namespace Pelloran.Engine.Tests.Platform;
 public sealed class WebRequestOutcomes : IDisposable
 {
     private readonly LoopbackServer server = LoopbackServer.Start();
+    private readonly Action<WebRequest>? savedHook = WebRequest.RequestStarted;
 
     public void Dispose()
     {
         WebRequest.AbortAll();
-        WebRequest.RequestStarted = null;
+        WebRequest.RequestStarted = savedHook;
         server.Dispose();
     }
 

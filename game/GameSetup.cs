@@ -1,0 +1,15 @@
+using Pelloran.Engine.Core;
+using Pelloran.Game.Scenes;
+
+namespace Pelloran.Game;
+
+/// <summary>Hooks the game into a runtime: its scenes, and "Splash" as the first of them.</summary>
+public static class GameSetup
+{
+    public static void Register(Runtime runtime)
+    {
+        runtime.RegisterScene(SplashScene.Name, SplashScene.Build);
+        runtime.RegisterScene(GameScene.Name, GameScene.Build);
+        runtime.LoadScene(SplashScene.Name);
+    }
+}

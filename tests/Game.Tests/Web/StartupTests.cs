@@ -1,0 +1,180 @@
+using Pelloran.Engine.Audio;
+using Pelloran.Engine.Platform;
+using Pelloran.Engine.UI;
+using Pelloran.Game.Shell;
+using Pelloran.Game.Tests.Shell;
+
+namespace Pelloran.Game.Tests.Web;
+
+public class StartupTests
+{
+    private const string MajorPath = StandInServer.Product + "downloads/mayorversion.txt";
+    private const string VersionPath = StandInServer.Product + "downloads/version.txt";
+
+    private static StandInServer Server(Answer major)
+    {
+        var server = StandInServer.Start();
+        server.ServeProduct("downloads/version.txt", Answer.Text("5.0.0.0"))
+            .ServeProduct("downloads/mayorversion.txt", major)
+            .ServeProduct("Languages/version.txt", Answer.Text(UISettings.BuiltInLangVersions));
+        return server;
+    }
+
+    private static PlayIntroSound Controller(ShellWorld world) => world.Runtime.ComponentsOf<PlayIntroSound>().Single();
+
+    private static Button DownloadButton(ShellWorld world) => Controller(world).buttonDownload!;
+
+    [Fact]
+    public void WithEverythingDoneTheStartUpMovesOnJustAfterSevenSeconds()
+    {
+        using var server = Server(Answer.Text("20"));
+        using var world = new ShellWorld(server);
+
+        world.StartSplash();
+        Assert.NotNull(Controller(world).jingle!.Clip);
+        Assert.True(Controller(world).jingle!.IsPlaying);
+        world.RunTo(PlayIntroSound.EarliestMove - 0.05);
+
+        Assert.Equal("Splash", world.Scene);
+        Assert.True(PlayIntroSound.allchecks);
+        Assert.True(LanguageManager.allDone);
+        Assert.False(Controller(world).jingle!.IsPlaying);
+
+        Assert.True(world.RunUntil(() => world.Scene == "Game", maxGameSeconds: 1));
+        Assert.InRange(world.Time, PlayIntroSound.EarliestMove, PlayIntroSound.EarliestMove + 0.1);
+        Assert.Single(server.RequestsTo(VersionPath));
+        Assert.Single(server.RequestsTo(MajorPath));
+    }
+
+    [Fact]
+    public void AVersionServerThatNeverAnswersHoldsTheStartUpUntilFifteenSeconds()
+    {
+        using var server = Server(Answer.Never());
+        using var world = new ShellWorld(server);
+
+        world.StartSplash();
+        world.RunTo(PlayIntroSound.LatestMove - 0.05, settleMs: 0);
+        Assert.Equal("Splash", world.Scene);
+        Assert.False(PlayIntroSound.allchecks);
+
+        Assert.True(world.RunUntil(() => world.Scene == "Game", settleMs: 0, maxGameSeconds: 1));
+        Assert.InRange(world.Time, PlayIntroSound.LatestMove, PlayIntroSound.LatestMove + 0.1);
+    }
+
+    [Fact]
+    public void AJingleLongerThanFifteenSecondsIsCutOffByTheMove()
+    {
+        using var server = Server(Answer.Text("20"));
+        using var world = new ShellWorld(server);
+        world.Runtime.SceneLoaded += name =>
+        {
+            if (name != "Splash") return;
+            var jingle = Controller(world).jingle!;
+            jingle.Clip = AudioClip.FromSamples("long", new float[44100 * 20], 1, 44100);
+        };
+
+        world.StartSplash();
+        world.RunTo(PlayIntroSound.LatestMove - 0.05);
+        Assert.Equal("Splash", world.Scene);
+        Assert.True(Controller(world).jingle!.IsPlaying);
+
+        Assert.True(world.RunUntil(() => world.Scene == "Game", maxGameSeconds: 1));
+        Assert.InRange(world.Time, PlayIntroSound.LatestMove, PlayIntroSound.LatestMove + 0.1);
+    }
+
+    [Fact]
+    public void AStoreBuildNeverAsksForVersionsAndIsReadyAtSevenSeconds()
+    {
+        using var server = Server(Answer.Text("21"));
+        using var world = new ShellWorld(server, "appStore = Google\n");
+
+        world.StartSplash();
+        Assert.True(PlayIntroSound.allchecks);
+        Assert.Equal(AppStore.Google, UIAbout.appStore);
+
+        Assert.True(world.RunUntil(() => world.Scene == "Game", maxGameSeconds: 8));
+        Assert.InRange(world.Time, PlayIntroSound.EarliestMove, PlayIntroSound.EarliestMove + 0.1);
+        Assert.Empty(server.RequestsTo(VersionPath));
+        Assert.Empty(server.RequestsTo(MajorPath));
+    }
+
+    public static TheoryData<string, bool> PublishedMajors => new()
+    {
+        { "20", false },
+        { "21", true },
+        // Anything but the very text "20" counts as another version.
+        { "20\n", true },
+        { " 20", true },
+        // A failed request leaves the built-in version: no button.
+        { "404", false },
+        { "500", false },
+        { "down", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PublishedMajors))]
+    public void TheDownloadButtonShowsOnlyForAnotherPublishedMajorVersion(string published, bool shown)
+    {
+        var answer = published switch
+        {
+            "404" => Answer.Status(404),
+            "500" => Answer.Status(500),
+            _ => Answer.Text(published),
+        };
+        using var server = Server(answer);
+        if (published == "down") server.GoDown();
+        using var world = new ShellWorld(server);
+        DeviceInfo.SystemLanguage = "French";
+
+        world.StartSplash();
+        Assert.False(DownloadButton(world).GameObject.ActiveSelf);
+        Assert.True(world.RunUntil(() => PlayIntroSound.allchecks && LanguageManager.allDone));
+        world.Host.Frame();
+
+        Assert.Equal(shown, DownloadButton(world).GameObject.ActiveSelf);
+        if (shown)
+        {
+            Assert.Equal(published, PlayIntroSound.publmayorversion);
+            Assert.Equal("Télécharger la nouvelle version", Controller(world).buttonDownloadText!.Text);
+        }
+        else
+        {
+            Assert.Equal("20", PlayIntroSound.publmayorversion);
+        }
+    }
+
+    [Fact]
+    public void TheDownloadButtonOpensTheDesktopDownloadAndNothingOnAPhone()
+    {
+        using var world = new ShellWorld();
+        world.StartSplash();
+        using var log = Log.Capture();
+
+        DownloadButton(world).GameObject.SetActive(true);
+        Assert.True(DownloadButton(world).Click());
+        Assert.Contains("[Info] Donwload...", log.Lines);
+        Assert.Equal(new[] { "https://downloads.test/Pelloran-linux.tar.gz" }, world.OpenedLinks);
+
+        world.OpenedLinks.Clear();
+        DeviceInfo.Platform = "Android";
+        Controller(world).OnClickButtonDownload();
+        Assert.Empty(world.OpenedLinks);
+    }
+
+    [Fact]
+    public void TheStartUpLoadsThePlayersLanguageAndCountsTheRun()
+    {
+        using var world = new ShellWorld();
+        world.Preferences.SetInt("Runs", 4);
+        DeviceInfo.SystemLanguage = "Japanese";
+
+        world.StartSplash();
+        Assert.True(world.RunUntil(() => world.Scene == "Game", maxGameSeconds: 16));
+
+        Assert.Equal(5, world.Preferences.GetInt("Runs"));
+        Assert.Equal(7, LanguageManager.loadedLang);
+        Assert.Equal("ゲーム", LanguageManager.GetText("Games"));
+        Assert.False(PlayIntroSound.mobile);
+        Assert.Equal(12, Directory.EnumerateFiles(world.LanguagesFolder, "*.txt").Count());
+    }
+}
