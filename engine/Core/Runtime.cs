@@ -208,8 +208,10 @@ public sealed class Runtime
     /// <summary>Live components of a type (or a base type or interface of it), active or not.</summary>
     public IEnumerable<T> ComponentsOf<T>() where T : class
     {
-        if (typeof(Component).IsAssignableFrom(typeof(T)) && byType.TryGetValue(typeof(T), out var list))
+        if (typeof(Component).IsAssignableFrom(typeof(T)))
         {
+            // Every component is filed under its class and all its base classes when it is added.
+            if (!byType.TryGetValue(typeof(T), out var list)) yield break;
             foreach (var c in list.ToArray())
                 if (!c.IsDestroyed) yield return (c as T)!;
             yield break;

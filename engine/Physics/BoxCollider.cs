@@ -4,12 +4,40 @@ using Pelloran.Engine.Rendering;
 
 namespace Pelloran.Engine.Physics;
 
-/// <summary>A box in the object's local space: what the pointer hits and, with a rigid body, what collides.</summary>
+/// <summary>
+/// A box in the object's local space, scaled with the object: what the pointer hits and what collides.
+/// With a <see cref="Rigidbody"/> on the same object it is that body's shape; without one it is a
+/// static collider (the table, a slot) that follows its transform.
+/// </summary>
 public sealed class BoxCollider : Component
 {
-    public Vector3 Center { get; set; }
+    private Vector3 center;
+    private Vector3 size = Vector3.One;
 
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            if (center == value) return;
+            center = value;
+            ShapeChanged();
+        }
+    }
+
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            if (size == value) return;
+            size = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Set while the physics world holds this box as a shape.</summary>
+    internal PhysicsBody? Body { get; set; }
 
     /// <summary>Whether the ray from the pointer finds it (on by default).</summary>
     public bool Pickable { get; set; } = true;
@@ -47,5 +75,21 @@ public sealed class BoxCollider : Component
         var hitWorld = Vector3.Transform(o + d * tLocal, Transform.LocalToWorld);
         distance = Vector3.Distance(ray.Origin, hitWorld);
         return true;
+    }
+
+    protected internal override void OnCreate()
+    {
+        if (Enabled) Runtime.Physics.AddCollider(this);
+    }
+
+    protected internal override void OnEnabled() => Runtime.Physics.AddCollider(this);
+
+    protected internal override void OnDisabled() => Runtime.Physics.RemoveCollider(this);
+
+    protected internal override void OnDestroyed() => Runtime.Physics.RemoveCollider(this);
+
+    private void ShapeChanged()
+    {
+        if (Body != null) Body.ShapesDirty = true;
     }
 }
