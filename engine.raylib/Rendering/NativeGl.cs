@@ -1,0 +1,73 @@
+using System.Runtime.InteropServices;
+
+namespace Pelloran.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The few OpenGL calls that raylib does not pass through: the renderer's name and the compare mode of
+/// the shadow map's depth texture (so the shader gets filtered depth comparisons for soft edges). They
+/// go to the same context raylib made current on this thread.
+/// </summary>
+internal static partial class NativeGl
+{
+    private const string Library = "libGL.so.1";
+
+    public const int Texture2D = 0x0DE1;
+    public const int TextureMinFilter = 0x2801;
+    public const int TextureMagFilter = 0x2800;
+    public const int TextureWrapS = 0x2802;
+    public const int TextureWrapT = 0x2803;
+    public const int Linear = 0x2601;
+    public const int ClampToEdge = 0x812F;
+    public const int TextureCompareMode = 0x884C;
+    public const int TextureCompareFunc = 0x884D;
+    public const int CompareRefToTexture = 0x884E;
+    public const int LessOrEqual = 0x0203;
+    private const int Renderer = 0x1F01;
+    private const int Vendor = 0x1F00;
+
+    [LibraryImport(Library, EntryPoint = "glGetString")]
+    private static partial IntPtr GetString(int name);
+
+    [LibraryImport(Library, EntryPoint = "glBindTexture")]
+    private static partial void BindTexture(int target, uint texture);
+
+    [LibraryImport(Library, EntryPoint = "glTexParameteri")]
+    private static partial void TexParameter(int target, int name, int value);
+
+    /// <summary>"llvmpipe (LLVM 15.0.6, 256 bits)" and the like; empty when the library is not there.</summary>
+    public static string RendererName()
+    {
+        try
+        {
+            var renderer = Marshal.PtrToStringAnsi(GetString(Renderer)) ?? "";
+            var vendor = Marshal.PtrToStringAnsi(GetString(Vendor)) ?? "";
+            if (renderer.Length == 0) return vendor;
+            return vendor.Length == 0 || renderer.Contains(vendor, StringComparison.OrdinalIgnoreCase) ? renderer : $"{renderer} ({vendor})";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>Turns a depth texture into one that a sampler2DShadow reads with linear filtering.</summary>
+    public static bool MakeShadowSampler(uint texture)
+    {
+        try
+        {
+            BindTexture(Texture2D, texture);
+            TexParameter(Texture2D, TextureCompareMode, CompareRefToTexture);
+            TexParameter(Texture2D, TextureCompareFunc, LessOrEqual);
+            TexParameter(Texture2D, TextureMinFilter, Linear);
+            TexParameter(Texture2D, TextureMagFilter, Linear);
+            TexParameter(Texture2D, TextureWrapS, ClampToEdge);
+            TexParameter(Texture2D, TextureWrapT, ClampToEdge);
+            BindTexture(Texture2D, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,585 @@
+using System.Numerics;
+using Raylib_cs;
+using Pelloran.Engine.Core;
+using Pelloran.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+using RMesh = Raylib_cs.Mesh;
+using RMaterial = Raylib_cs.Material;
+using Camera = Pelloran.Engine.Rendering.Camera;
+using Color = Pelloran.Engine.Rendering.Color;
+using Material = Pelloran.Engine.Rendering.Material;
+
+namespace Pelloran.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws the scene of a runtime into the window and into render textures. Each frame: one shadow pass
+/// from the shadow-casting light (kept from the frame before while nothing moved), then every active
+/// camera in depth order (cameras with a target texture first), opaque surfaces front to back, then
+/// transparent ones back to front.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    // The shadow map's depth range: tight, or the shadows vanish into depth noise.
+    private const float ShadowNear = 1f;
+    private const float ShadowFar = 40f;
+    // How far below the lowest caster the shadow still falls (the table under a lifted card).
+    private const float ShadowReceiverDepth = 20f;
+    private const float MaxShadowExtent = 60f;
+    private const float OpaqueCutoff = 0.5f;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly Shader depth;
+    private RMaterial depthMaterial;
+    private readonly Texture2D white;
+    private readonly Dictionary<ShaderKey, SceneShader> shaders = new();
+    private readonly FrameLighting lighting = new();
+    private int pass;
+    private ShadowMap? shadowMap;
+    private bool shadowMapFailed;
+    // What the shadow map last showed: when the casters and the light stand still, it is kept as it is.
+    private readonly List<(RMesh[] Pieces, Matrix4x4 World)> shadowCasters = new();
+    private readonly List<(RMesh[] Pieces, Matrix4x4 World)> lastShadowCasters = new();
+    private (Matrix4x4 Pose, LightType Type, float Angle, float Range) lastShadowLight;
+    private bool shadowMapCurrent;
+
+    private readonly List<DrawItem> items = new();
+    private readonly List<int> order = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<Light> lights = new();
+    private bool prepared;
+
+    public SceneRenderer()
+    {
+        depth = RL.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        if (!RL.IsShaderValid(depth)) throw new InvalidOperationException("the shadow shader did not compile (see the log above)");
+        depthMaterial = RL.LoadMaterialDefault();
+        depthMaterial.Shader = depth;
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>The light every surface gets regardless of the lamps.</summary>
+    public Color Ambient { get; set; } = new(0.34f, 0.34f, 0.37f);
+
+    /// <summary>Edge of the square shadow map in texels.</summary>
+    public int ShadowMapSize { get; set; } = 1024;
+
+    /// <summary>Depth bias of the shadow comparison, in depth-buffer units.</summary>
+    public float ShadowBias { get; set; } = 0.0006f;
+
+    /// <summary>Width of a soft shadow's blurred rim, in world units.</summary>
+    public float SoftShadowWidth { get; set; } = 0.08f;
+
+    /// <summary>What the last frame drew.</summary>
+    public RenderStats LastFrame { get; private set; }
+
+    /// <summary>Gathers and draws the runtime's scene: <see cref="Prepare"/> then <see cref="Draw"/>.</summary>
+    public void Render(Runtime runtime)
+    {
+        Prepare(runtime);
+        Draw();
+    }
+
+    /// <summary>
+    /// Gathers what the scene shows this frame and returns its fingerprint: equal fingerprints mean the
+    /// same picture, so a caller may keep the last one instead of drawing it again.
+    /// </summary>
+    public long Prepare(Runtime runtime)
+    {
+        Gather(runtime);
+        prepared = true;
+        return Fingerprint();
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> gathered, into the render textures and the window.</summary>
+    public void Draw()
+    {
+        if (!prepared) throw new InvalidOperationException("Prepare the scene before drawing it");
+        prepared = false;
+        int screenW = RL.GetRenderWidth();
+        int screenH = RL.GetRenderHeight();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.DrawRenderBatchActive();
+
+        var stats = new RenderStats { Renderers = items.Count };
+        var shadowLight = SetLights();
+        bool shadowed = shadowLight != null && RenderShadowMap(shadowLight, ref stats);
+        SetShadow(shadowed ? shadowLight : null);
+
+        bool windowCleared = false;
+        foreach (var camera in cameras)
+        {
+            if (camera.TargetTexture != null)
+            {
+                var target = RenderTargets.Get(camera.TargetTexture);
+                Rlgl.EnableFramebuffer(target.Id);
+                RenderCamera(camera, camera.TargetTexture.Width, camera.TargetTexture.Height, ref stats);
+                Rlgl.DisableFramebuffer();
+                camera.TargetTexture.RenderCount++;
+            }
+            else
+            {
+                if (!windowCleared && camera.ClearMode is CameraClear.DepthOnly or CameraClear.Nothing)
+                    ClearWindow(Color.Black);
+                windowCleared = true;
+                RenderCamera(camera, screenW, screenH, ref stats);
+            }
+            stats.Cameras++;
+        }
+        if (!windowCleared)
+        {
+            Rlgl.Viewport(0, 0, screenW, screenH);
+            ClearWindow(Color.Black);
+        }
+
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenW, screenH);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+        stats.Shadowed = shadowed;
+        LastFrame = stats;
+    }
+
+    private static void ClearWindow(Color color)
+    {
+        Rlgl.ClearColor(Byte(color.R), Byte(color.G), Byte(color.B), 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    private SceneShader ShaderFor(ShaderKey key)
+    {
+        if (!shaders.TryGetValue(key, out var shader))
+        {
+            shader = new SceneShader(key);
+            shaders[key] = shader;
+        }
+        return shader;
+    }
+
+    // ------------------------------------------------------------------ gathering
+
+    private struct DrawItem
+    {
+        public MeshRenderer Renderer;
+        public Matrix4x4 World;
+        public RMesh[] Pieces;
+        public Material Material;
+        public Color Tint;
+        public Vector3 Centre;
+        public Vector3 BoundsMin;
+        public Vector3 BoundsMax;
+        public int LayerBit;
+        public bool Transparent;
+        public bool Mirrored;
+        public float SortKey;
+    }
+
+    private void Gather(Runtime runtime)
+    {
+        items.Clear();
+        cameras.Clear();
+        lights.Clear();
+        foreach (var renderer in runtime.ComponentsOf<MeshRenderer>())
+        {
+            if (!renderer.IsActiveAndEnabled || renderer.Mesh == null) continue;
+            var gpu = GpuMesh.Get(renderer.Mesh);
+            var world = renderer.Transform.LocalToWorld;
+            var mesh = renderer.Mesh;
+            var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+            WorldBounds(mesh, world, out var min, out var max);
+            bool mirrored = world.GetDeterminant() < 0;
+            int slots = Math.Min(gpu.SubMeshes.Length, renderer.SlotCount);
+            for (int s = 0; s < slots; s++)
+            {
+                var material = renderer.GetMaterial(s);
+                if (material == null || gpu.SubMeshes[s].Length == 0) continue;
+                items.Add(new DrawItem
+                {
+                    Renderer = renderer,
+                    World = world,
+                    Pieces = gpu.SubMeshes[s],
+                    Material = material,
+                    Tint = renderer.GetTint(s),
+                    Centre = centre,
+                    BoundsMin = min,
+                    BoundsMax = max,
+                    LayerBit = 1 << renderer.GameObject.Layer,
+                    Transparent = material.Transparent,
+                    Mirrored = mirrored,
+                });
+            }
+        }
+
+        foreach (var camera in runtime.ComponentsOf<Camera>())
+            if (camera.IsActiveAndEnabled) cameras.Add(camera);
+        // Cameras drawing into textures first, so the window's cameras can show their pictures;
+        // within each group by depth, ties in scene order.
+        var sorted = cameras.Select((c, i) => (c, i))
+            .OrderBy(p => p.c.TargetTexture == null ? 1 : 0).ThenBy(p => p.c.Depth).ThenBy(p => p.i)
+            .Select(p => p.c).ToList();
+        cameras.Clear();
+        cameras.AddRange(sorted);
+
+        foreach (var light in runtime.ComponentsOf<Light>())
+            if (light.IsActiveAndEnabled && light.Intensity > 0) lights.Add(light);
+    }
+
+    private static void WorldBounds(Pelloran.Engine.Rendering.Mesh mesh, Matrix4x4 world, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        var a = mesh.BoundsMin;
+        var b = mesh.BoundsMax;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? a.X : b.X, (i & 2) == 0 ? a.Y : b.Y, (i & 4) == 0 ? a.Z : b.Z);
+            var w = Vector3.Transform(corner, world);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+    }
+
+    private long Fingerprint()
+    {
+        var h = PictureHash.Start();
+        h.Add(RL.GetRenderWidth());
+        h.Add(RL.GetRenderHeight());
+        h.Add(Ambient);
+        h.Add(ShadowMapSize);
+        h.Add(ShadowBias);
+        h.Add(SoftShadowWidth);
+        foreach (var item in items)
+        {
+            h.AddIdentity(item.Renderer);
+            h.AddIdentity(item.Pieces);
+            h.Add(item.World);
+            h.Add(item.Tint);
+            h.Add(item.LayerBit);
+            h.Add(item.Renderer.CastShadows);
+            h.Add(item.Renderer.ReceiveShadows);
+            var m = item.Material;
+            h.AddIdentity(m);
+            h.Add(m.Color);
+            h.Add(m.Glossiness);
+            h.Add(m.Unlit);
+            h.Add(m.Transparent);
+            h.AddIdentity(m.MainTexture);
+            h.Add(m.MainTexture?.Version ?? 0);
+        }
+        foreach (var light in lights)
+        {
+            h.AddIdentity(light);
+            h.Add((int)light.Type);
+            h.Add(light.Color);
+            h.Add(light.Intensity);
+            h.Add(light.SpotAngle);
+            h.Add(light.Range);
+            h.Add((int)light.Shadows);
+            h.Add(light.ShadowStrength);
+            h.Add(light.Transform.LocalToWorld);
+        }
+        foreach (var camera in cameras)
+        {
+            h.AddIdentity(camera);
+            h.Add(camera.WorldToCamera);
+            h.Add(camera.ProjectionOverride.HasValue);
+            h.Add(camera.ProjectionOverride ?? default);
+            h.Add(camera.FieldOfView);
+            h.Add(camera.NearClip);
+            h.Add(camera.FarClip);
+            h.Add(camera.BackgroundColor);
+            h.Add((int)camera.ClearMode);
+            h.Add(camera.Depth);
+            h.Add(camera.CullingMask);
+            h.Add(camera.InvertCulling);
+            h.AddIdentity(camera.TargetTexture);
+        }
+        return h.Value;
+    }
+
+    // ------------------------------------------------------------------ lights
+
+    /// <summary>Sets the frame's lights; returns the light whose shadow is drawn, if any.</summary>
+    private Light? SetLights()
+    {
+        // Directional lights first, then spots, then points; the shadow caster is the first
+        // directional light with shadows on, else the first such spot.
+        lights.Sort((a, b) => Rank(a).CompareTo(Rank(b)));
+        var shadowLight = lights.FirstOrDefault(l => l.Type == LightType.Directional && l.Shadows != ShadowMode.None)
+                          ?? lights.FirstOrDefault(l => l.Type == LightType.Spot && l.Shadows != ShadowMode.None);
+        if (shadowLight != null && lights.IndexOf(shadowLight) >= ShaderSources.MaxLights)
+        {
+            lights.Remove(shadowLight);
+            lights.Insert(0, shadowLight);
+        }
+        int count = Math.Min(lights.Count, ShaderSources.MaxLights);
+        var kinds = new char[count];
+        for (int i = 0; i < count; i++)
+        {
+            var light = lights[i];
+            kinds[i] = light.Type switch { LightType.Directional => 'D', LightType.Spot => 'S', _ => 'P' };
+            lighting.Position[i] = light.Transform.Position;
+            lighting.Direction[i] = Vector3.Normalize(light.Transform.Forward);
+            lighting.Color[i] = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+            float half = Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+            // The soft rim takes the outer fifth of the cone.
+            lighting.Cone[i] = new Vector2(MathF.Cos(half), MathF.Cos(half * 0.8f));
+            lighting.Range[i] = MathF.Max(light.Range, 0.01f);
+        }
+        lighting.Kinds = new string(kinds);
+        lighting.Ambient = new Vector3(Ambient.R, Ambient.G, Ambient.B);
+        lighting.ShadowLight = -1;
+        return shadowLight != null && lights.IndexOf(shadowLight) < count ? shadowLight : null;
+    }
+
+    private static int Rank(Light light) => light.Type switch { LightType.Directional => 0, LightType.Spot => 1, _ => 2 };
+
+    private void SetShadow(Light? light)
+    {
+        lighting.ShadowLight = -1;
+        if (light == null || shadowMap == null) return;
+        lighting.ShadowLight = lights.IndexOf(light);
+        lighting.SoftShadow = light.Shadows == ShadowMode.Soft;
+        lighting.ShadowMatrix = shadowMap.ViewProjection;
+        lighting.ShadowStrength = Math.Clamp(light.ShadowStrength, 0f, 1f);
+        lighting.ShadowBias = ShadowBias;
+        lighting.ShadowNormalOffset = shadowMap.TexelWorldSize;
+        // The filter's taps sit half the rim's width apart, counted in texels of the map.
+        lighting.ShadowSpread = MathF.Max(1f, SoftShadowWidth * 0.5f / MathF.Max(shadowMap.TexelWorldSize, 1e-6f));
+        lighting.ShadowTexel = new Vector2(1f / shadowMap.Size);
+    }
+
+    // ------------------------------------------------------------------ shadows
+
+    private bool RenderShadowMap(Light light, ref RenderStats stats)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var lightRotation = GlMatrices.LookAlong(Vector3.Zero, light.Transform.Forward, Vector3.UnitY);
+        shadowCasters.Clear();
+        foreach (var item in items)
+        {
+            if (!Casts(item)) continue;
+            shadowCasters.Add((item.Pieces, item.World));
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? item.BoundsMin.X : item.BoundsMax.X,
+                    (i & 2) == 0 ? item.BoundsMin.Y : item.BoundsMax.Y, (i & 4) == 0 ? item.BoundsMin.Z : item.BoundsMax.Z);
+                var l = Vector3.Transform(corner, lightRotation);
+                min = Vector3.Min(min, l);
+                max = Vector3.Max(max, l);
+            }
+        }
+        if (shadowCasters.Count == 0) return false;
+        if (shadowMap == null || shadowMap.Size != ShadowMapSize)
+        {
+            if (shadowMapFailed && shadowMap == null) return false;
+            shadowMap?.Dispose();
+            shadowMapCurrent = false;
+            shadowMap = ShadowMap.Create(ShadowMapSize);
+            if (shadowMap == null)
+            {
+                shadowMapFailed = true;
+                return false;
+            }
+        }
+
+        var lightKey = (light.Transform.LocalToWorld, light.Type, light.SpotAngle, light.Range);
+        if (shadowMapCurrent && lightKey == lastShadowLight && SameCasters())
+        {
+            stats.ShadowReused = true;
+            return true;
+        }
+        lastShadowLight = lightKey;
+        lastShadowCasters.Clear();
+        lastShadowCasters.AddRange(shadowCasters);
+        shadowMapCurrent = true;
+
+        Matrix4x4.Invert(lightRotation, out var lightToWorld);
+        Matrix4x4 view, projection;
+        if (light.Type == LightType.Directional)
+        {
+            // An orthographic box around the casters, a little wider than them, reaching down to the
+            // receivers below; its eye stands just in front of the nearest caster.
+            var centre = (min + max) * 0.5f;
+            var half = Vector3.Min((max - min) * 0.5f * 1.04f + new Vector3(0.05f), new Vector3(MaxShadowExtent * 0.5f));
+            float eyeZ = min.Z - ShadowNear;
+            var eyeLight = new Vector3(centre.X, centre.Y, eyeZ);
+            var eye = Vector3.Transform(eyeLight, lightToWorld);
+            view = GlMatrices.LookAlong(eye, light.Transform.Forward, Vector3.UnitY);
+            float far = Math.Clamp(max.Z - eyeZ + ShadowReceiverDepth, ShadowNear + 1f, ShadowFar);
+            projection = GlMatrices.OrthographicLeftHanded(-half.X, half.X, -half.Y, half.Y, ShadowNear, far);
+            shadowMap.TexelWorldSize = 2f * MathF.Max(half.X, half.Y) / shadowMap.Size;
+        }
+        else
+        {
+            var eye = light.Transform.Position;
+            view = GlMatrices.LookAlong(eye, light.Transform.Forward, Vector3.UnitY);
+            float fov = Math.Clamp(light.SpotAngle + 4f, 2f, 170f);
+            float far = Math.Clamp(light.Range, ShadowNear + 1f, ShadowFar);
+            projection = GlMatrices.PerspectiveLeftHanded(fov, 1f, ShadowNear, far);
+            var reach = Vector3.Distance(eye, Vector3.Transform((min + max) * 0.5f, lightToWorld));
+            shadowMap.TexelWorldSize = 2f * reach * MathF.Tan(fov * MathF.PI / 360f) / shadowMap.Size;
+        }
+        shadowMap.ViewProjection = view * projection;
+
+        Rlgl.EnableFramebuffer(shadowMap.Framebuffer);
+        Rlgl.Viewport(0, 0, shadowMap.Size, shadowMap.Size);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        // Both faces cast: thin cards and open models alike; the normal offset keeps acne away.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        foreach (var (pieces, world) in shadowCasters)
+        {
+            var model = Matrix4x4.Transpose(world);
+            foreach (var piece in pieces)
+            {
+                RL.DrawMesh(piece, depthMaterial, model);
+                stats.ShadowDrawCalls++;
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableFramebuffer();
+        return true;
+    }
+
+    private bool SameCasters()
+    {
+        if (shadowCasters.Count != lastShadowCasters.Count) return false;
+        for (int i = 0; i < shadowCasters.Count; i++)
+        {
+            var (pieces, world) = shadowCasters[i];
+            var (lastPieces, lastWorld) = lastShadowCasters[i];
+            if (!ReferenceEquals(pieces, lastPieces) || world != lastWorld) return false;
+        }
+        return true;
+    }
+
+    private static bool Casts(in DrawItem item) => item.Renderer.CastShadows && !item.Transparent;
+
+    // ------------------------------------------------------------------ cameras
+
+    private void RenderCamera(Camera camera, int width, int height, ref RenderStats stats)
+    {
+        Rlgl.Viewport(0, 0, width, height);
+        switch (camera.ClearMode)
+        {
+            case CameraClear.SolidColor:
+            case CameraClear.Skybox:
+                var bg = camera.BackgroundColor;
+                Rlgl.ClearColor(Byte(bg.R), Byte(bg.G), Byte(bg.B), Byte(bg.A));
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClear.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        var worldToCamera = camera.WorldToCamera;
+        var aspect = (float)width / Math.Max(1, height);
+        var projection = camera.ProjectionOverride
+                         ?? GlMatrices.PerspectiveLeftHanded(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(GlMatrices.ViewFromWorldToCamera(worldToCamera)));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlMatrices.ProjectionForFlippedView(projection)));
+        Matrix4x4.Invert(worldToCamera, out var cameraToWorld);
+        var eye = cameraToWorld.Translation;
+        pass++;
+
+        // Opaque front to back by their far side, so that a table under the cards comes after them and
+        // the software rasteriser skips shading it where cards already cover it; then transparent
+        // surfaces back to front.
+        order.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if ((item.LayerBit & camera.CullingMask) == 0) continue;
+            float key = item.Transparent ? -Vector3.Transform(item.Centre, worldToCamera).Z : FarDepth(item, worldToCamera);
+            items[i] = item with { SortKey = key };
+            order.Add(i);
+        }
+        order.Sort((a, b) =>
+        {
+            var x = items[a];
+            var y = items[b];
+            if (x.Transparent != y.Transparent) return x.Transparent ? 1 : -1;
+            return x.SortKey.CompareTo(y.SortKey);
+        });
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        bool blending = false;
+        var litKey = new ShaderKey(false, lighting.Kinds, lighting.ShadowLight, lighting.SoftShadow);
+        var unshadowedKey = litKey with { ShadowLight = -1, SoftShadow = false };
+        foreach (int index in order)
+        {
+            var item = items[index];
+            if (item.Transparent && !blending)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                Rlgl.DisableDepthMask();
+                blending = true;
+            }
+            Rlgl.SetCullFace(item.Mirrored != camera.InvertCulling ? CullFront : CullBack);
+
+            var material = item.Material;
+            var shader = ShaderFor(material.Unlit ? ShaderKey.UnlitKey : item.Renderer.ReceiveShadows ? litKey : unshadowedKey);
+            shader.LoadPass(pass, lighting, eye);
+            var color = material.Color * item.Tint;
+            if (!item.Transparent) color = color with { A = 1f };
+            float gloss = Math.Clamp(material.Glossiness, 0f, 1f);
+            shader.SetSurface(new Vector4(color.R, color.G, color.B, color.A),
+                new Vector4(MathF.Pow(2f, 10f * gloss + 1f), 0f, gloss, item.Transparent ? 0f : OpaqueCutoff));
+            var texture = material.MainTexture != null ? TextureCache.Get(material.MainTexture) : white;
+            shader.SetTextures(texture, shader.Key.ShadowLight >= 0 && shadowMap != null ? shadowMap.Depth : default);
+            var model = Matrix4x4.Transpose(item.World);
+            foreach (var piece in item.Pieces)
+            {
+                RL.DrawMesh(piece, shader.Material, model);
+                stats.DrawCalls++;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+    }
+
+    private static float FarDepth(in DrawItem item, Matrix4x4 worldToCamera)
+    {
+        float far = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? item.BoundsMin.X : item.BoundsMax.X,
+                (i & 2) == 0 ? item.BoundsMin.Y : item.BoundsMax.Y, (i & 4) == 0 ? item.BoundsMin.Z : item.BoundsMax.Z);
+            far = MathF.Max(far, Vector3.Transform(corner, worldToCamera).Z);
+        }
+        return far;
+    }
+
+    private static byte Byte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
+
+    public unsafe void Dispose()
+    {
+        shadowMap?.Dispose();
+        shadowMap = null;
+        foreach (var shader in shaders.Values) shader.Dispose();
+        shaders.Clear();
+        RL.UnloadShader(depth);
+        RL.MemFree(depthMaterial.Maps);
+    }
+}

@@ -1,0 +1,199 @@
+using System.Text;
+
+namespace Pelloran.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The GLSL of the scene pass and the shadow pass. The scene shader is written out per
+/// <see cref="ShaderKey"/>: the lights are unrolled with their kinds fixed, and the shadow lookup is
+/// present only where it is used. Software GL runs both sides of every branch for every pixel, so a
+/// switch tested at run time costs as much as the work it would skip; a variant without the work costs
+/// nothing.
+/// </summary>
+internal static class ShaderSources
+{
+    public const int MaxLights = 4;
+
+    public const string SceneVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentHeader = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+
+        uniform sampler2D texture0;
+        uniform vec4 baseColor;
+        // x: shininess, z: glossiness, w: alpha cut-off. An opaque surface has a cut-off (its
+        // texture's clear corners are cut out) and always writes full alpha; a transparent one has
+        // none and blends with its alpha.
+        uniform vec4 surfaceParams;
+
+        out vec4 finalColor;
+
+        """;
+
+    private const string SurfaceStart = """
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec4 surface = texel * baseColor;
+            if (surfaceParams.w > 0.0)
+            {
+                if (texel.a < surfaceParams.w) discard;
+                surface.a = 1.0;
+            }
+
+        """;
+
+    private const string LightUniforms = """
+        #define MAX_LIGHTS 4
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+        uniform vec3 lightPosition[MAX_LIGHTS];
+        uniform vec3 lightDirection[MAX_LIGHTS]; // the way the light travels
+        uniform vec3 lightColor[MAX_LIGHTS];     // colour times intensity
+        uniform vec2 lightCone[MAX_LIGHTS];      // cosines of the outer and inner half angles
+        uniform float lightRange[MAX_LIGHTS];
+
+        // One lamp's diffuse light and highlight, reaching the point from direction toLight.
+        void shade(vec3 color, vec3 toLight, float reach, vec3 normal, vec3 toView, inout vec3 light, inout vec3 highlight)
+        {
+            float diffuse = max(dot(normal, toLight), 0.0) * reach;
+            light += color * diffuse;
+            vec3 halfway = normalize(toLight + toView);
+            float gloss = pow(max(dot(normal, halfway), 0.0), surfaceParams.x) * surfaceParams.z;
+            highlight += color * gloss * reach * step(0.0, dot(normal, toLight));
+        }
+
+        float falloff(int i, float distance)
+        {
+            float ratio = clamp(distance / lightRange[i], 0.0, 1.0);
+            float a = 1.0 - ratio * ratio;
+            return a * a;
+        }
+
+        """;
+
+    private const string ShadowUniforms = """
+        uniform sampler2DShadow texture1;
+        uniform mat4 shadowMatrix;               // world to the shadow map's clip space
+        uniform float shadowStrength;
+        uniform float shadowBias;
+        uniform float shadowNormalOffset;        // world units per shadow texel, roughly
+        uniform float shadowSpread;              // distance between filter taps, in texels
+        uniform vec2 shadowTexel;
+
+        float shadowFactor(vec3 position, vec3 normal, vec3 toLight)
+        {
+            // Pushed off the surface by about a texel, more on slopes, so a surface never shades itself.
+            float slope = clamp(1.0 - dot(normal, toLight), 0.0, 1.0);
+            vec3 offsetPosition = position + normal * shadowNormalOffset * (0.5 + 1.5 * slope);
+            vec4 clip = shadowMatrix * vec4(offsetPosition, 1.0);
+            vec3 coord = clip.xyz / clip.w * 0.5 + 0.5;
+            float reference = coord.z - shadowBias;
+            vec2 tapStep = shadowSpread * shadowTexel;
+            float lit = SHADOW_TAPS;
+            float inside = float(coord.x > 0.0 && coord.x < 1.0 && coord.y > 0.0 && coord.y < 1.0 && coord.z < 1.0);
+            return mix(1.0, 1.0 - shadowStrength * (1.0 - lit), inside);
+        }
+
+        """;
+
+    // Each tap is already a bilinear blend of four depth comparisons.
+    private const string HardTaps = "texture(texture1, vec3(coord.xy, reference))";
+
+    private const string SoftTaps = """
+        (texture(texture1, vec3(coord.xy + vec2(-1.0, -1.0) * tapStep, reference))
+                         + texture(texture1, vec3(coord.xy + vec2(1.0, -1.0) * tapStep, reference))
+                         + texture(texture1, vec3(coord.xy + vec2(-1.0, 1.0) * tapStep, reference))
+                         + texture(texture1, vec3(coord.xy + vec2(1.0, 1.0) * tapStep, reference))
+                         + 2.0 * texture(texture1, vec3(coord.xy, reference))) / 6.0
+        """;
+
+    public static string SceneFragment(ShaderKey key)
+    {
+        var s = new StringBuilder(FragmentHeader);
+        if (key.Unlit)
+        {
+            s.Append("void main()\n{\n").Append(SurfaceStart).Append("    finalColor = surface;\n}\n");
+            return s.ToString();
+        }
+        s.Append(LightUniforms);
+        if (key.ShadowLight >= 0)
+            s.Append(ShadowUniforms.Replace("SHADOW_TAPS", key.SoftShadow ? SoftTaps.Trim() : HardTaps));
+        s.Append("void main()\n{\n").Append(SurfaceStart);
+        s.Append("""
+                vec3 normal = normalize(fragNormal);
+                if (!gl_FrontFacing) normal = -normal;
+                vec3 toView = normalize(viewPos - fragPosition);
+                vec3 light = ambient;
+                vec3 highlight = vec3(0.0);
+                vec3 toLight;
+                vec3 between;
+                float distance;
+                float reach;
+
+            """);
+        for (int i = 0; i < key.Lights.Length; i++)
+        {
+            switch (key.Lights[i])
+            {
+                case 'D':
+                    s.Append($"    toLight = -lightDirection[{i}];\n    reach = 1.0;\n");
+                    break;
+                case 'S':
+                    s.Append($"    between = lightPosition[{i}] - fragPosition;\n    distance = length(between);\n");
+                    s.Append($"    toLight = between / max(distance, 1e-4);\n");
+                    s.Append($"    reach = falloff({i}, distance) * smoothstep(lightCone[{i}].x, lightCone[{i}].y, dot(-toLight, lightDirection[{i}]));\n");
+                    break;
+                default:
+                    s.Append($"    between = lightPosition[{i}] - fragPosition;\n    distance = length(between);\n");
+                    s.Append($"    toLight = between / max(distance, 1e-4);\n    reach = falloff({i}, distance);\n");
+                    break;
+            }
+            if (i == key.ShadowLight) s.Append("    reach *= shadowFactor(fragPosition, normal, toLight);\n");
+            s.Append("    shade(lightColor[").Append(i).Append("], toLight, reach, normal, toView, light, highlight);\n");
+        }
+        s.Append("    finalColor = vec4(surface.rgb * light + highlight, surface.a);\n}\n");
+        return s.ToString();
+    }
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+}

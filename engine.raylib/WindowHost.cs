@@ -1,0 +1,327 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Pelloran.Engine.Core;
+using Pelloran.Engine.Platform;
+using Pelloran.Engine.Raylib.Input;
+using Pelloran.Engine.Raylib.Rendering;
+using Pelloran.Engine.Raylib.Ui;
+using RL = Raylib_cs.Raylib;
+
+namespace Pelloran.Engine.Raylib;
+
+/// <summary>
+/// Runs a runtime in a real window: it feeds the window's keys, pointer and wheel into the engine,
+/// steps the frame loop on the real clock (paced to the runtime's target frame rate), draws the scene
+/// and the widgets in the drawing phase, and routes the window's close button and Escape through the
+/// game's quit flow. The loop ends only once the runtime has quit. One window per process.
+/// <para>
+/// A frame whose picture would be the same as the one on screen (nothing in the scene or the widgets
+/// changed) is not drawn again: the game still steps, but software GL would otherwise spend whole
+/// cores redrawing a still table thirty times a second.
+/// </para>
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private static bool windowOpen;
+
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly List<string> pendingScreenshots = new();
+    private readonly Action renderHook;
+    private double lastFrameStart = double.NaN;
+    private double nextFrameDue;
+    private double lastDrawn = double.NegativeInfinity;
+    private long lastPicture;
+    private bool anyDrawn;
+    private bool inFrame;
+    private bool disposed;
+    private int appliedVSync = -1;
+
+    public WindowHost(Runtime runtime, WindowOptions? options = null)
+    {
+        if (!CanOpenWindow)
+            throw new InvalidOperationException("no display to open a window on (DISPLAY is not set)");
+        if (windowOpen) throw new InvalidOperationException("a window is already open in this process");
+        options ??= new WindowOptions();
+        Runtime = runtime;
+
+        RL.SetTraceLogLevel(options.VerboseBackendLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        windowOpen = true;
+        GraphicsContext.Opened();
+        // Escape belongs to the game, not to raylib's built-in exit.
+        RL.SetExitKey(KeyboardKey.Null);
+        // We pace frames ourselves (a sleep, not raylib's partly busy wait).
+        RL.SetTargetFPS(0);
+
+        // Show the window at once, before the scene and its shaders are ready: the player sees the
+        // game start while the first frame is still being built.
+        RL.BeginDrawing();
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Present();
+        RL.PollInputEvents();
+        WindowShown = DateTime.Now;
+
+        GraphicsDeviceName = NativeGl.RendererName();
+        DeviceInfo.GraphicsDeviceName = GraphicsDeviceName;
+        Renderer = new SceneRenderer();
+        Input = new InputPump();
+        UpdateScreenSize();
+        renderHook = OnRender;
+        runtime.Render = renderHook;
+    }
+
+    /// <summary>Whether a window can be opened here; without a display raylib would crash the process.</summary>
+    public static bool CanOpenWindow =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public Runtime Runtime { get; }
+
+    public SceneRenderer Renderer { get; }
+
+    public InputPump Input { get; }
+
+    /// <summary>The graphics card's name as the driver reports it.</summary>
+    public string GraphicsDeviceName { get; }
+
+    /// <summary>Drawn over the scene each frame: the widgets.</summary>
+    public Action<Runtime>? DrawOverlay { get; set; } = UiRenderer.Draw;
+
+    /// <summary>
+    /// A number that changes whenever the overlay's picture would change (text, colours, positions,
+    /// highlights). Null: the overlay may change in any frame, so every frame is drawn.
+    /// </summary>
+    public Func<Runtime, long>? OverlayStamp { get; set; }
+
+    /// <summary>Keep the picture on screen while nothing in it changed (see the class notes).</summary>
+    public bool SkipUnchangedFrames { get; set; } = true;
+
+    /// <summary>Even an unchanged picture is drawn again after this many seconds, in case the desktop lost it.</summary>
+    public double RefreshSeconds { get; set; } = 5;
+
+    /// <summary>Escape asks the game to quit, as the close button does.</summary>
+    public bool EscapeRequestsQuit { get; set; } = true;
+
+    /// <summary>The longest frame the game is told about, so a stall does not fling the cards.</summary>
+    public float MaxFrameTime { get; set; } = 0.1f;
+
+    /// <summary>When set, every frame lasts this long for the game whatever the real clock says (tests).</summary>
+    public float? FixedFrameTime { get; set; }
+
+    /// <summary>Sleep between frames to hold the runtime's target frame rate.</summary>
+    public bool PaceFrames { get; set; } = true;
+
+    /// <summary>Frames run (game steps).</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Frames whose picture was drawn; the others kept the picture already on screen.</summary>
+    public long DrawnFrames { get; private set; }
+
+    /// <summary>Whether the last frame drew its picture.</summary>
+    public bool LastFrameDrawn { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent on input, game step and drawing, without the pacing sleep.</summary>
+    public double LastFrameWorkMilliseconds { get; private set; }
+
+    /// <summary>When the window first showed (an empty picture, before the game's first frame).</summary>
+    public DateTime WindowShown { get; }
+
+    /// <summary>Raised once, right after the game's first frame is on the screen.</summary>
+    public event Action? FirstFrameShown;
+
+    /// <summary>Runs one frame. False once the runtime has quit (then no frame was run).</summary>
+    public bool RunFrame()
+    {
+        if (Runtime.HasQuit) return false;
+        double start = clock.Elapsed.TotalSeconds;
+        float dt = FrameDelta(start);
+
+        UpdateScreenSize();
+        Input.Feed(Runtime.Input, Runtime.ScreenHeight);
+        if (EscapeRequestsQuit && Input.EscapeWentDown) Runtime.RequestQuit();
+        if (Runtime.HasQuit) return false;
+
+        LastFrameDrawn = false;
+        inFrame = true;
+        try
+        {
+            Runtime.Step(dt);
+        }
+        finally
+        {
+            inFrame = false;
+            // Asked for during the frame but after its picture was drawn (or with none drawn).
+            if (pendingScreenshots.Count > 0) Redraw();
+            RL.PollInputEvents();
+            FrameCount++;
+            LastFrameWorkMilliseconds = (clock.Elapsed.TotalSeconds - start) * 1000.0;
+            if (FrameCount == 1) FirstFrameShown?.Invoke();
+            AfterEvents();
+        }
+        Pace(start);
+        return !Runtime.HasQuit;
+    }
+
+    /// <summary>Runs frames until the runtime has quit, or until <paramref name="keepGoing"/> says stop.</summary>
+    public void Run(Func<bool>? keepGoing = null)
+    {
+        while (RunFrame())
+            if (keepGoing != null && !keepGoing()) return;
+    }
+
+    /// <summary>
+    /// Writes the window's picture to a PNG file. Called during a frame, it takes that frame once it is
+    /// drawn; called between frames, it draws the scene as it stands once more (no game step) and takes that.
+    /// </summary>
+    public void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        pendingScreenshots.Add(full);
+        if (!inFrame) Redraw();
+    }
+
+    /// <summary>The render hook of the runtime (the drawing phase of its frame).</summary>
+    private void OnRender()
+    {
+        long picture = Renderer.Prepare(Runtime);
+        var h = PictureHash.Start();
+        h.Add(picture);
+        h.Add((bool)RL.IsWindowFocused());
+        h.Add((bool)RL.IsWindowMinimized());
+        if (DrawOverlay != null)
+        {
+            h.AddIdentity(DrawOverlay);
+            // Without a stamp the overlay counts as changed in every frame.
+            h.Add(OverlayStamp != null ? OverlayStamp(Runtime) : FrameCount);
+        }
+        double now = clock.Elapsed.TotalSeconds;
+        bool due = !SkipUnchangedFrames || !anyDrawn || pendingScreenshots.Count > 0
+                   || h.Value != lastPicture || now - lastDrawn >= RefreshSeconds;
+        if (!due) return;
+        lastPicture = h.Value;
+        lastDrawn = now;
+        anyDrawn = true;
+        DrawPrepared();
+    }
+
+    /// <summary>Draws the scene as it stands now, outside the frame loop.</summary>
+    private void Redraw()
+    {
+        UpdateScreenSize();
+        Renderer.Prepare(Runtime);
+        DrawPrepared();
+    }
+
+    private void DrawPrepared()
+    {
+        RL.BeginDrawing();
+        Renderer.Draw();
+        DrawOverlay?.Invoke(Runtime);
+        TakePendingScreenshots();
+        Present();
+        LastFrameDrawn = true;
+        DrawnFrames++;
+    }
+
+    /// <summary>
+    /// raylib's end of drawing without its extras (F12 writing screenshots into the current folder, its
+    /// own frame wait, event polling): we poll once per frame ourselves, drawn or not.
+    /// </summary>
+    private static void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        RL.SwapScreenBuffer();
+    }
+
+    private void TakePendingScreenshots()
+    {
+        foreach (var path in pendingScreenshots)
+        {
+            try
+            {
+                Capture(path);
+            }
+            catch (IOException e)
+            {
+                Log.Error($"screenshot {path}: {e.Message}");
+            }
+        }
+        pendingScreenshots.Clear();
+    }
+
+    private static void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (!RL.ExportImage(image, path)) throw new IOException($"could not write the screenshot {path}");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    private void AfterEvents()
+    {
+        // raylib raises this for the poll in which the close button was pressed.
+        if (RL.WindowShouldClose()) Runtime.RequestQuit();
+    }
+
+    private float FrameDelta(double now)
+    {
+        if (FixedFrameTime is float fixedDt) return fixedDt;
+        float dt = double.IsNaN(lastFrameStart)
+            ? 1f / (Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : 30)
+            : (float)(now - lastFrameStart);
+        lastFrameStart = now;
+        return Math.Clamp(dt, 0f, MaxFrameTime);
+    }
+
+    private void Pace(double frameStart)
+    {
+        int vsync = Math.Max(0, Runtime.VSyncCount);
+        if (vsync != appliedVSync)
+        {
+            if (vsync > 0) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+            appliedVSync = vsync;
+        }
+        int fps = Runtime.TargetFrameRate;
+        if (!PaceFrames || (vsync > 0 && LastFrameDrawn) || fps <= 0)
+        {
+            nextFrameDue = 0;
+            return;
+        }
+        double interval = 1.0 / fps;
+        // Aim at a steady beat; after a long stall start the beat again rather than rushing to catch up.
+        nextFrameDue = nextFrameDue <= 0 || frameStart - nextFrameDue > interval ? frameStart + interval : nextFrameDue + interval;
+        double wait = nextFrameDue - clock.Elapsed.TotalSeconds;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+
+    private void UpdateScreenSize()
+    {
+        Runtime.ScreenWidth = Math.Max(1, RL.GetScreenWidth());
+        Runtime.ScreenHeight = Math.Max(1, RL.GetScreenHeight());
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (Runtime.Render == renderHook) Runtime.Render = null;
+        Renderer.Dispose();
+        UiRenderer.ReleaseAll();
+        RL.CloseWindow();
+        GraphicsContext.Closed();
+        windowOpen = false;
+    }
+}
