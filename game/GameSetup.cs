@@ -10,6 +10,9 @@ public static class GameSetup
     {
         runtime.RegisterScene(SplashScene.Name, SplashScene.Build);
         runtime.RegisterScene(GameScene.Name, GameScene.Build);
+        runtime.RegisterScene(SettingsScene.Name, SettingsScene.Build);
+        runtime.RegisterScene(InstructionsScene.Name, InstructionsScene.Build);
+        runtime.RegisterScene(AboutScene.Name, AboutScene.Build);
         runtime.LoadScene(SplashScene.Name);
     }
 }

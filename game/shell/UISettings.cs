@@ -9,7 +9,7 @@ namespace Pelloran.Game.Shell;
 /// bar and the dealers write them. <see cref="UINavigation.LoadPrefs"/> fills them once at start-up
 /// and <see cref="UINavigation.SavePrefs"/> stores them at quit.
 /// </summary>
-public class UISettings : Component
+public partial class UISettings : Component
 {
     /// <summary>The interface languages in the order of the language index.</summary>
     public static readonly IReadOnlyList<string> LanguageNames = new[]

@@ -1,0 +1,850 @@
+using System.Collections;
+using System.Numerics;
+using Pelloran.Engine.Audio;
+using Pelloran.Engine.Core;
+using Pelloran.Engine.Rendering;
+using Pelloran.Game.Shell;
+using Pelloran.Game.Table;
+
+namespace Pelloran.Game.Games.Common;
+
+/// <summary>
+/// The behaviour on every card and every pile slot of a card table, shared by all six games: the
+/// card's identity and role flags with their setter messages, the drag (press, drag, release), the
+/// per-frame drop-target test with its highlight and sticky target, the pile flags, the move and flip
+/// animations, the landing, the delayed check, the double-click move, the fan compaction, the per-card
+/// undo frames and the synthetic grab of auto-play. A game derives from it and states its rules.
+/// <para>
+/// Class-wide fields here are per game: a generic class has one set of static fields for each closed
+/// type, so the Klondike cards and, say, the Spider cards never share a drag state.
+/// </para>
+/// </summary>
+public abstract class CardBehaviourBase<TCard, TDealer> : Component
+    where TCard : CardBehaviourBase<TCard, TDealer>
+    where TDealer : CardDealerBase<TDealer, TCard>
+{
+    // ------------------------------------------------------------------ identity and role flags
+
+    /// <summary>Rank 1..13 of a card; 0 on a slot.</summary>
+    public int mynumber;
+
+    /// <summary>Suit 1..4 of a card or of a foundation; 0 on the other slots.</summary>
+    public int mysuite;
+
+    /// <summary>Colour 1 or 2 of a card; on a slot its kind: 4 stock, 3 tableau, 0 foundation.</summary>
+    public int mycolor;
+
+    /// <summary>A card that can be lifted and takes drops; on a slot, the slot is empty.</summary>
+    public bool thelast;
+
+    /// <summary>The card lies face down.</summary>
+    public bool flipable;
+
+    /// <summary>A slot, or a card lying on a foundation.</summary>
+    public bool thebase;
+
+    /// <summary>The card is in play: tableau, foundations or the visible waste.</summary>
+    public bool playing;
+
+    /// <summary>The card came off the stock to the waste and has not been dropped since.</summary>
+    public bool helper;
+
+    // ------------------------------------------------------------------ template data
+
+    public AudioClip? flip;
+    public AudioClip? fly;
+
+    /// <summary>Landing sounds, one per card set.</summary>
+    public AudioClip?[] drops = new AudioClip?[UISettings.CardSetCount];
+
+    /// <summary>The tint of a drop target.</summary>
+    public Color gris = new(0.6f, 0.6f, 0.6f);
+
+    // ------------------------------------------------------------------ this object's drag state
+
+    public bool grabbed;
+    public Vector3 screenSpace;
+    public Vector3 offset;
+    public Vector3 originalyposition;
+    public Quaternion originalrotation = Quaternion.Identity;
+    public float doubleclickTime = 0.5f;
+    public float clickTime = -999f;
+    public bool doubleclicked;
+
+    // ------------------------------------------------------------------ undo frames
+
+    public Stack<Vector3> positions = new();
+    public Stack<Quaternion> rotations = new();
+    public Stack<Transform?> parents = new();
+    public Stack<bool> flipables = new();
+    public Stack<bool> thelasts = new();
+    public Stack<bool> thebases = new();
+    public Stack<bool> helpers = new();
+    public Stack<bool> players = new();
+    public Stack<int> layers = new();
+    public Stack<bool> kinematics = new();
+
+    /// <summary>Between the two frames of this card's half of an undo: the pile flags leave it alone.</summary>
+    public bool bypasslast;
+
+    /// <summary>Falling after an animation or a return, not landed yet.</summary>
+    public bool droping;
+
+    // ------------------------------------------------------------------ class-wide drag state
+
+    /// <summary>A card of this game is held.</summary>
+    public static bool grabbing;
+
+    public static int thenumber;
+    public static int thesuite;
+    public static int thecolor;
+    public static Transform? thecard;
+
+    /// <summary>A drop target is named.</summary>
+    public static bool placeable;
+
+    public static Transform? theplace;
+
+    /// <summary>How far toward the player a dropped card lies from its target: 1 on a card, 0 on a slot.</summary>
+    public static int placeoffset;
+
+    /// <summary>The target is a foundation or a card lying on one.</summary>
+    public static bool mainbaseplace;
+
+    /// <summary>How far a foundation reaches for the held card; far during a double-click or auto-play.</summary>
+    public static float placerange;
+
+    /// <summary>A delayed check runs; the columns compact meanwhile.</summary>
+    public static bool checklenght;
+
+    public const float DropRange = 2f;
+    public const float DoubleClickRange = 200f;
+
+    // Several targets may qualify in one frame; the nearest is named, so the outcome never depends on
+    // the order in which the objects take their frame steps.
+    private static int targetFrame;
+    private static float targetDistance;
+    private static int targetSerial;
+
+    private static int cardsMidUndo;
+    private static int checksRunning;
+    private static int serials;
+
+    private MeshRenderer? meshRenderer;
+    private AudioSource? speaker;
+    private int serial;
+    private bool pressOpenedStep;
+    private int myChecks;
+    private bool undoPending;
+
+    static CardBehaviourBase()
+    {
+        ResetClassWide();
+        ClassWideState.Register(ResetClassWide);
+    }
+
+    private static void ResetClassWide()
+    {
+        ResetDragState();
+        thecard = null;
+        placeable = false;
+        theplace = null;
+        targetFrame = -1;
+        targetDistance = 0;
+        targetSerial = 0;
+        cardsMidUndo = 0;
+        checksRunning = 0;
+        serials = 0;
+    }
+
+    private static void ResetDragState()
+    {
+        grabbing = false;
+        thenumber = 0;
+        thesuite = 0;
+        thecolor = 0;
+        placeoffset = 1;
+        mainbaseplace = false;
+        placerange = DropRange;
+        checklenght = false;
+    }
+
+    /// <summary>Some card is between the two frames of its half of an undo; input and saves wait.</summary>
+    public static bool UndoInFlight => cardsMidUndo > 0;
+
+    /// <summary>Card input waits while an animation runs or an undo is rebuilding the piles.</summary>
+    public static bool InputLocked => GameController.animating || UndoInFlight;
+
+    public static bool AnyCardHeld => grabbing || thenumber != 0;
+
+    /// <summary>Called by a new dealer's set-up: no card of an old table can still be mid-undo.</summary>
+    internal static void ForgetUndoInFlight() => cardsMidUndo = 0;
+
+    // ------------------------------------------------------------------ messages
+
+    /// <summary>The named messages of this game's cards; a game adds its own in its static constructor.</summary>
+    protected static readonly MessageTable<TCard> Messages = new MessageTable<TCard>()
+        .On("ApplyNumber", (c, v) => c.mynumber = Stored(v))
+        .On("ApplySuite", (c, v) => c.mysuite = Stored(v))
+        .On("ApplyColor", (c, v) => c.mycolor = Stored(v))
+        .On("MakeBase", (c, v) => c.thebase = v)
+        .On("MakeLast", (c, v) => c.thelast = v)
+        .On("MakeFlipable", (c, v) => c.flipable = v)
+        .On("MakePlaying", (c, v) => c.playing = v)
+        .On("MakeHelper", (c, v) => c.helper = v)
+        .On("MoveCard", (c, p) => c.StartTask(c.MoveCard(p)))
+        .On("MoveCardFalling", (c, p) => c.StartTask(c.MoveCard(p)))
+        .On("FlipCard", c => c.StartTask(c.FlipCard()))
+        .On("SavePosition", c => c.SavePosition())
+        .On("PopAllPiles", c => c.PopAllPiles())
+        .On("TryAutoPlay", c => c.StartTask(c.TryAutoPlay()));
+
+    protected override IMessageTable? MessageHandlers => Messages;
+
+    /// <summary>The dealer sends −1 for "none"; it is kept as 0.</summary>
+    private static int Stored(int v) => v == -1 ? 0 : v;
+
+    // ------------------------------------------------------------------ the game's rules
+
+    /// <summary>The name every card object of this game bears.</summary>
+    protected abstract string CardName { get; }
+
+    /// <summary>The name every slot object of this game bears.</summary>
+    protected abstract string BaseName { get; }
+
+    /// <summary>Whether this card, lying on top, takes the held card (rank and colour only).</summary>
+    protected abstract bool TableauTakesHeldCard();
+
+    /// <summary>Whether this empty slot takes the held card at distance <paramref name="d"/>.</summary>
+    protected abstract bool EmptySlotTakesHeldCard(float d);
+
+    /// <summary>Whether this card continues the run of the card it lies on, so the run can be lifted from there.</summary>
+    protected abstract bool ContinuesRunOf(TCard below);
+
+    /// <summary>Height above the target's origin a dropped card flies to: on a foundation, and elsewhere.</summary>
+    protected virtual float FoundationDropHeight => 0.005f;
+
+    protected virtual float TableDropHeight => 0.05f;
+
+    /// <summary>Beyond this distance from its origin a card that found no target flies back instead of dropping back.</summary>
+    protected virtual float ReturnDistance => 2.5f;
+
+    // The fan compaction keeps the lowest card of a column between two lines of the table.
+    protected virtual float FanTooLowZ => 9f;
+    protected virtual float FanTooHighZ => 9.5f;
+    protected virtual float FanLongestOffset => -0.833f;
+    protected virtual float FanStep => 0.01f;
+
+    /// <summary>A tableau slot: the fan compaction works on its column.</summary>
+    protected virtual bool IsTableauSlot => thebase && mycolor == 3;
+
+    /// <summary>A foundation slot: its pile is frozen while a delayed check runs.</summary>
+    protected virtual bool IsFoundationSlot => thebase && mycolor == 0 && IsSlot;
+
+    /// <summary>A click that counts as a stock click: a card out of play, or the stock slot.</summary>
+    protected virtual bool IsStockClick => !playing && (!thebase || mycolor == 4);
+
+    /// <summary>Whether a slot of this kind makes the drop a foundation drop.</summary>
+    protected virtual bool IsMainBase => mycolor != 3;
+
+    // ------------------------------------------------------------------ helpers
+
+    protected static TDealer? Dealer => CardDealerBase<TDealer, TCard>.Instance;
+
+    protected static bool Finished => CardDealerBase<TDealer, TCard>.finished;
+
+    public bool IsCard => Name == CardName;
+
+    public bool IsSlot => Name == BaseName;
+
+    protected bool ParentIsCard => Transform.Parent?.GameObject.Name == CardName;
+
+    protected bool ParentIsCardOrSlot
+    {
+        get
+        {
+            var name = Transform.Parent?.GameObject.Name;
+            return name == CardName || name == BaseName;
+        }
+    }
+
+    public MeshRenderer? Renderer => meshRenderer ??= GetRendererOf(GameObject);
+
+    private static MeshRenderer? GetRendererOf(GameObject obj) => obj.GetComponent<MeshRenderer>();
+
+    private double Now => Runtime.Clock.Time;
+
+    private float Volume => UISettings.volumeFX;
+
+    private float LivelyPitch() => Runtime.PitchRandom.Range(0.75f, 1.5f);
+
+    private void Play(AudioClip? clip, float pitch)
+    {
+        speaker ??= GameObject.GetComponent<AudioSource>();
+        if (speaker == null || clip == null) return;
+        speaker.Clip = clip;
+        speaker.Pitch = pitch;
+        speaker.Volume = Volume;
+        speaker.Play();
+    }
+
+    // ------------------------------------------------------------------ life
+
+    protected override void OnCreate()
+    {
+        serial = ++serials;
+    }
+
+    protected override void OnStart()
+    {
+        ResetDragState();
+        positions.Clear();
+        rotations.Clear();
+        parents.Clear();
+        flipables.Clear();
+        thelasts.Clear();
+        thebases.Clear();
+        helpers.Clear();
+        players.Clear();
+        layers.Clear();
+        kinematics.Clear();
+        bypasslast = false;
+        droping = false;
+    }
+
+    protected override void OnDisabled()
+    {
+        // Hiding stops this card's delayed checks; they no longer hold the compaction on.
+        if (myChecks > 0) EndChecks(myChecks);
+
+        // Hiding stops the second frame of an undo; the dealer finishes it before it hides the table,
+        // but a card removed with its table must not hold the input lock for the next one.
+        if (undoPending)
+        {
+            undoPending = false;
+            cardsMidUndo = Math.Max(0, cardsMidUndo - 1);
+        }
+    }
+
+    // ------------------------------------------------------------------ pointer
+
+    /// <summary>The point of the table under the pointer, at the depth the held card was picked at.</summary>
+    private Vector3 PointerOnTable()
+    {
+        var camera = Camera.Main(Runtime);
+        if (camera == null) return Transform.Position;
+        float a = CameraControl.y * MathF.PI / 180f;
+        float sin = MathF.Sin(a);
+        float cot = MathF.Abs(sin) < 1e-3f ? 0f : MathF.Cos(a) / sin;
+        var p = Runtime.Input.PointerPosition;
+        float depth = screenSpace.Z + (p.Y - screenSpace.Y) * 0.03f * cot;
+        return camera.ScreenToWorldPoint(new Vector3(p.X, p.Y, depth));
+    }
+
+    protected override void OnPointerDown() => PressHandler();
+
+    /// <summary>
+    /// A press opens an undo step on a card in play that lies on top of its pile or run, and lifts it
+    /// when it lies face up. While another card is held the press takes no part at all.
+    /// </summary>
+    public void PressHandler()
+    {
+        pressOpenedStep = false;
+        if (grabbing && !grabbed) return;
+
+        if (!InputLocked && !Finished && thelast)
+        {
+            if (playing && !grabbed)
+            {
+                Dealer?.OpenUndoStep(false);
+                pressOpenedStep = true;
+            }
+            if (!flipable && playing && !grabbed) Grab();
+        }
+
+        if (Now < clickTime + doubleclickTime && !doubleclicked)
+        {
+            doubleclicked = true;
+            placerange = DoubleClickRange;
+        }
+        else
+        {
+            doubleclicked = false;
+        }
+    }
+
+    private void Grab()
+    {
+        placeable = false;
+        originalyposition = Transform.Position;
+        originalrotation = Transform.Rotation;
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, 1f, p.Z);
+        if (GameObject.Layer == CardLayers.Table) GameObject.Layer = CardLayers.Dragged;
+        var camera = Camera.Main(Runtime);
+        screenSpace = camera?.WorldToScreenPoint(Transform.Position) ?? Vector3.Zero;
+        offset = Transform.Position - PointerOnTable();
+        thenumber = mynumber;
+        thesuite = mysuite;
+        thecolor = mycolor;
+        thecard = Transform;
+        grabbed = true;
+        grabbing = true;
+    }
+
+    protected override void OnPointerDrag()
+    {
+        if (!grabbed || GameController.animating) return;
+        var w = PointerOnTable();
+        Transform.Position = new Vector3(w.X + offset.X, 1f, w.Z + offset.Z);
+    }
+
+    protected override void OnPointerUp() => StartTask(ReleaseRoutine());
+
+    /// <summary>
+    /// The end of a press: a drop on the named target, a return, a turn of a face-down card or a stock
+    /// click. Its first step runs in the pointer phase, so it sees the target named in the last frame.
+    /// </summary>
+    public IEnumerator ReleaseRoutine()
+    {
+        clickTime = (float)Now;
+        doubleclicked = false;
+        bool otherCardHeld = grabbing && !grabbed;
+
+        if (InputLocked)
+        {
+            // The held card stays held for a later release, but the double-click reach ends here.
+            if (!otherCardHeld) placerange = DropRange;
+            yield break;
+        }
+
+        if (!grabbed)
+        {
+            // While another card is held this click acts on nothing: it opened no undo step.
+            if (otherCardHeld) yield break;
+            if (pressOpenedStep && flipable && thelast && !Finished)
+            {
+                var p = Transform.Position;
+                Transform.Position = new Vector3(p.X, 1f, p.Z);
+                StartTask(FlipCard());
+                flipable = false;
+            }
+            else if (IsStockClick && !Finished)
+            {
+                var dealer = Dealer;
+                if (dealer != null && !dealer.DealUnderWay) dealer.StockClick();
+            }
+            thenumber = 0;
+            thesuite = 0;
+            thecolor = 0;
+            placerange = DropRange;
+            yield break;
+        }
+
+        if (placeable && theplace != null && GameObject.IsAlive(theplace.GameObject) && !theplace.IsChildOf(Transform))
+        {
+            var target = theplace;
+            Transform.SetParent(target, keepWorldPose: true);
+            GameObject.Layer = CardLayers.Table;
+            float height = mainbaseplace ? FoundationDropHeight : TableDropHeight;
+            StartTask(MoveCard(target.Position + new Vector3(0, height, -placeoffset)));
+            thebase = mainbaseplace;
+            mainbaseplace = false;
+            helper = false;
+        }
+        else
+        {
+            if (Vector3.Distance(Transform.Position, originalyposition) > ReturnDistance)
+            {
+                StartTask(MoveCard(originalyposition));
+            }
+            else
+            {
+                Transform.Position = originalyposition;
+                Transform.Rotation = originalrotation;
+                var p = Transform.Position;
+                Transform.Position = new Vector3(p.X, 1f, p.Z);
+                droping = true;
+                CardBody.Drop(GameObject);
+            }
+            Dealer?.RollBackUndoStep();
+        }
+
+        placerange = DropRange;
+        placeable = false;
+        while (GameController.animating) yield return null;
+        // The card was marked falling when it was let fall; it may have landed by now, and marking it
+        // again would leave a card lying still marked as falling for good.
+        grabbed = false;
+        grabbing = false;
+        StartTask(DelayedCheck());
+        thenumber = 0;
+        thesuite = 0;
+        thecolor = 0;
+    }
+
+    // ------------------------------------------------------------------ the frame step
+
+    protected override void OnUpdate()
+    {
+        if (!GameController.animating)
+        {
+            float d = 10f;
+            bool single = true;
+            if (thenumber != 0 && thecard != null)
+            {
+                d = Vector3.Distance(thecard.Position, Transform.Position);
+                single = thecard.ChildCount == 0;
+            }
+            if (thelast && !thebase && !helper) TestAsCard(d);
+            if (thebase) TestAsBase(d, single);
+            KeepPileFlags();
+        }
+
+        bool calm = !AnyCardHeld && !GameController.animating && !droping;
+        // A pile is drawn together or frozen only once nothing on it is still falling: moving the cards
+        // under a falling card would pull its landing place away from under it.
+        if (checklenght && calm && IsTableauSlot && !PileFalling()) CompactFan();
+        if (checklenght && calm && Transform.ChildCount > 0 && IsFoundationSlot && !PileFalling()) FreezePile();
+        if (!grabbed && calm && playing && !Finished && CardBody.IsKinematic(GameObject) && ParentIsCardOrSlot) Settle();
+    }
+
+    private bool PileFalling()
+    {
+        foreach (var t in Transform.PreOrder())
+        {
+            var behaviour = t.GameObject.GetComponent<TCard>();
+            if (behaviour != null && behaviour.droping) return true;
+        }
+        return false;
+    }
+
+    private void TestAsCard(float d)
+    {
+        bool target = thenumber != 0 && TableauTakesHeldCard() && d < DropRange && Transform.ChildCount == 0;
+        var r = Renderer;
+        if (target)
+        {
+            r?.SetTint(1, gris);
+            NameAsTarget(d, 1, false);
+        }
+        else
+        {
+            r?.SetTint(1, Color.White);
+        }
+    }
+
+    private void TestAsBase(float d, bool single)
+    {
+        bool foundation = thesuite == mysuite && thenumber == mynumber + 1 && d < placerange && single;
+        bool target = thenumber != 0 && (foundation || EmptySlotTakesHeldCard(d));
+        var r = Renderer;
+        if (target)
+        {
+            r?.SetTint(gris);
+            NameAsTarget(d, 0, IsMainBase);
+        }
+        else
+        {
+            r?.SetTint(Color.White);
+        }
+    }
+
+    private void NameAsTarget(float d, int placeOffset, bool mainBase)
+    {
+        int frame = Runtime.Clock.FrameCount;
+        if (targetFrame == frame && theplace != Transform &&
+            (d > targetDistance || d == targetDistance && serial > targetSerial))
+            return;
+        targetFrame = frame;
+        targetDistance = d;
+        targetSerial = serial;
+        placeable = true;
+        theplace = Transform;
+        placeoffset = placeOffset;
+        mainbaseplace = mainBase;
+    }
+
+    private void KeepPileFlags()
+    {
+        if (playing && !bypasslast && Transform.ChildCount == 0) thelast = true;
+        if (thebase)
+        {
+            thelast = Transform.ChildCount == 0;
+            return;
+        }
+        if (thelast && playing && !helper && ParentIsCard)
+        {
+            var below = Transform.Parent!.GameObject.GetComponent<TCard>();
+            if (below != null && ContinuesRunOf(below)) below.thelast = true;
+        }
+    }
+
+    /// <summary>
+    /// Evens out the card offsets of this column and shortens them while its lowest card lies too near the
+    /// player, or lengthens them (up to the longest offset) while it lies far from the edge. The cards below
+    /// the liftable run are held still.
+    /// </summary>
+    private void CompactFan()
+    {
+        var fanned = new List<Transform>();
+        float b = 15f, a = -5f;
+        foreach (var t in Transform.PreOrder())
+        {
+            if (t == Transform || t.Parent?.GameObject.Name != CardName) continue;
+            fanned.Add(t);
+            b = MathF.Min(b, t.Position.Z);
+            a = MathF.Max(a, t.LocalPosition.Y);
+        }
+        if (b < FanTooLowZ)
+        {
+            foreach (var t in fanned)
+            {
+                var lp = t.LocalPosition;
+                t.LocalPosition = new Vector3(lp.X, a, lp.Z);
+                var p = t.Position;
+                t.Position = new Vector3(p.X, p.Y, p.Z + FanStep);
+            }
+        }
+        if (b > FanTooHighZ)
+        {
+            foreach (var t in fanned)
+            {
+                var lp = t.LocalPosition;
+                t.LocalPosition = new Vector3(lp.X, a, lp.Z);
+                var p = t.Position;
+                t.Position = new Vector3(p.X, p.Y, p.Z - FanStep);
+                lp = t.LocalPosition;
+                if (lp.Y < FanLongestOffset) t.LocalPosition = new Vector3(lp.X, FanLongestOffset, lp.Z);
+            }
+        }
+        var pile = Transform.PreOrder().ToList();
+        if (pile.Count >= 2)
+        {
+            foreach (var t in pile)
+            {
+                var behaviour = t.GameObject.GetComponent<TCard>();
+                if (behaviour != null && !behaviour.thelast) CardBody.SetKinematic(t.GameObject, true);
+            }
+        }
+    }
+
+    private void FreezePile()
+    {
+        foreach (var body in CardBody.InHierarchy(GameObject)) body.IsKinematic = true;
+    }
+
+    /// <summary>Holds a card that sank into the card below it just above that card.</summary>
+    private void Settle()
+    {
+        var lp = Transform.LocalPosition;
+        if (lp.Z < 0.0015f) Transform.LocalPosition = new Vector3(lp.X, lp.Y, -0.02f);
+    }
+
+    // ------------------------------------------------------------------ animations
+
+    /// <summary>Flies the card to a point in the animation time, then lets it fall onto whatever lies below.</summary>
+    public IEnumerator MoveCard(Vector3 destination)
+    {
+        double t0 = Now;
+        var origin = Transform.Position;
+        GameController.animating = true;
+        CardBody.SetKinematic(GameObject, true);
+        float pitch = LivelyPitch();
+        if (Vector3.Distance(origin, destination) > 4f) Play(fly, pitch);
+        float duration = CameraControl.timeAnim;
+
+        if (Now >= t0 + duration)
+        {
+            Transform.Position = destination;
+        }
+        else
+        {
+            while (true)
+            {
+                yield return null;
+                float u = Math.Clamp((float)((Now - t0) / duration), 0f, 1f);
+                Transform.Position = origin + (destination - origin) * u;
+                if (Now >= t0 + duration)
+                {
+                    Transform.Position = destination;
+                    break;
+                }
+            }
+        }
+        yield return null;
+        LetFall();
+    }
+
+    /// <summary>Turns the card over about its long axis in the animation time, then lets it fall.</summary>
+    public IEnumerator FlipCard()
+    {
+        double t0 = Now;
+        var r0 = Transform.Rotation;
+        GameController.animating = true;
+        CardBody.SetKinematic(GameObject, true);
+        Play(flip, LivelyPitch());
+        float duration = CameraControl.timeAnim;
+
+        if (Now >= t0 + duration)
+        {
+            Transform.Rotation = TurnedAboutOwnY(r0, -180f);
+        }
+        else
+        {
+            while (true)
+            {
+                yield return null;
+                Transform.Rotation = TurnedAboutOwnY(r0, (float)(Now - t0) * -180f / duration);
+                if (Now >= t0 + duration)
+                {
+                    Transform.Rotation = TurnedAboutOwnY(r0, -180f);
+                    break;
+                }
+            }
+        }
+        yield return null;
+        LetFall();
+    }
+
+    private static Quaternion TurnedAboutOwnY(Quaternion r, float degrees) =>
+        Quaternion.Normalize(r * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f));
+
+    private void LetFall()
+    {
+        droping = true;
+        CardBody.Drop(GameObject);
+        GameController.animating = false;
+    }
+
+    protected override void OnContact(Contact contact)
+    {
+        if (!droping) return;
+        // A card lying on this one touching it is no landing.
+        if (GameObject.IsAlive(contact.Other) && contact.Other.Transform.IsChildOf(Transform)) return;
+        int set = Math.Clamp(UISettings.selectionSet, 0, drops.Length - 1);
+        Play(drops.Length > 0 ? drops[set] : null, LivelyPitch());
+        droping = false;
+        CardBody.SetKinematic(GameObject, true);
+    }
+
+    /// <summary>
+    /// After each release: compaction on, a win test a second later, compaction off two seconds after that.
+    /// Checks of releases close together overlap; the compaction stays on until the last of them ends, so
+    /// every release gets its three seconds.
+    /// </summary>
+    public IEnumerator DelayedCheck()
+    {
+        checksRunning++;
+        myChecks++;
+        checklenght = true;
+        yield return Wait.Seconds(1f);
+        CardDealerBase<TDealer, TCard>.checkgame = true;
+        yield return Wait.Seconds(2f);
+        EndChecks(1);
+    }
+
+    /// <summary>Delayed checks of this card end (or are stopped by hiding it).</summary>
+    private void EndChecks(int count)
+    {
+        count = Math.Min(count, myChecks);
+        myChecks -= count;
+        checksRunning = Math.Max(0, checksRunning - count);
+        checklenght = checksRunning > 0;
+    }
+
+    // ------------------------------------------------------------------ undo
+
+    /// <summary>Pushes one undo frame of this card's state.</summary>
+    public void SavePosition()
+    {
+        positions.Push(Transform.Position);
+        rotations.Push(Transform.Rotation);
+        parents.Push(Transform.Parent);
+        flipables.Push(flipable);
+        thelasts.Push(thelast);
+        thebases.Push(thebase);
+        helpers.Push(helper);
+        players.Push(playing);
+        layers.Push(GameObject.Layer);
+        kinematics.Push(CardBody.IsKinematic(GameObject));
+    }
+
+    /// <summary>Drops the newest undo frame unapplied.</summary>
+    public void PopAllPiles()
+    {
+        positions.TryPop(out _);
+        rotations.TryPop(out _);
+        parents.TryPop(out _);
+        flipables.TryPop(out _);
+        thelasts.TryPop(out _);
+        thebases.TryPop(out _);
+        helpers.TryPop(out _);
+        players.TryPop(out _);
+        layers.TryPop(out _);
+        kinematics.TryPop(out _);
+    }
+
+    /// <summary>
+    /// This card's half of an undo, in two frames: first every card falls out of its pile chain to its
+    /// recorded place, then each goes back below its recorded parent, so the chains come back as they were.
+    /// </summary>
+    public IEnumerator UndoMove()
+    {
+        if (positions.Count > 0 && rotations.Count > 0)
+        {
+            Transform.SetParent(null, keepWorldPose: true);
+            Transform.DetachChildren();
+            Transform.Position = positions.Pop();
+            Transform.Rotation = rotations.Pop();
+            var body = CardBody.Of(GameObject);
+            if (body != null && !body.IsKinematic)
+            {
+                body.Velocity = CardBody.DropVelocity;
+                body.AngularVelocity = Vector3.Zero;
+            }
+            if (kinematics.TryPop(out bool kinematic)) CardBody.SetKinematic(GameObject, kinematic);
+            bypasslast = true;
+            undoPending = true;
+            cardsMidUndo++;
+        }
+        yield return null;
+        FinishUndo();
+    }
+
+    /// <summary>The second frame of the undo; run early by the dealer when the table is hidden in between.</summary>
+    public void FinishUndo()
+    {
+        if (!undoPending) return;
+        undoPending = false;
+        cardsMidUndo = Math.Max(0, cardsMidUndo - 1);
+        if (parents.Count > 0 && flipables.Count > 0)
+        {
+            var parent = parents.Pop();
+            if (parent != null && GameObject.IsAlive(parent.GameObject) && !parent.IsChildOf(Transform))
+                Transform.SetParent(parent, keepWorldPose: true);
+            flipable = flipables.Pop();
+            thelast = thelasts.Pop();
+            thebase = thebases.Pop();
+            helper = helpers.Pop();
+            playing = players.Pop();
+            GameObject.Layer = layers.Pop();
+        }
+        bypasslast = false;
+    }
+
+    public bool UndoPending => undoPending;
+
+    // ------------------------------------------------------------------ auto-play
+
+    /// <summary>Auto-play's grab: the player's press, a far reach for one frame, then the player's release.</summary>
+    public IEnumerator TryAutoPlay()
+    {
+        if (thenumber != 0 || grabbing) yield break;
+        PressHandler();
+        doubleclicked = true;
+        placerange = DoubleClickRange;
+        yield return null;
+        StartTask(ReleaseRoutine());
+    }
+}

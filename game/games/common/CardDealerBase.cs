@@ -1,0 +1,455 @@
+using System.Collections;
+using System.Numerics;
+using Pelloran.Engine.Audio;
+using Pelloran.Engine.Core;
+using Pelloran.Engine.Platform;
+using Pelloran.Engine.Rendering;
+using Pelloran.Game.Shell;
+using Pelloran.Game.Table;
+
+namespace Pelloran.Game.Games.Common;
+
+/// <summary>
+/// The dealer of a card table, shared by all six games: it lives across scene changes with its cards
+/// and slots below it, keeps the class-wide table state, opens and rolls back undo steps, takes the undo
+/// gesture for both halves at once, writes and reads the saved game with the family's error path,
+/// hides and re-shows the table when the player leaves and comes back, runs auto-play's timing and
+/// blows the cards away at a win. A game derives from it with its layout, deal and rules.
+/// <para>
+/// Class-wide fields are per game: each closed type of this generic class has its own set.
+/// </para>
+/// </summary>
+public abstract class CardDealerBase<TDealer, TCard> : Component
+    where TDealer : CardDealerBase<TDealer, TCard>
+    where TCard : CardBehaviourBase<TCard, TDealer>
+{
+    public const string GameSceneName = "Game";
+    public const string SavedGameKey = "SavedGame";
+    public const string ReadErrorLine = "Error reading saved game. Restarting a new game.\n";
+
+    /// <summary>Every card of the table; the index is the card index of the saved game.</summary>
+    public static List<CardClass> CardsArray = new();
+
+    /// <summary>The stock: its top is drawn next.</summary>
+    public static Stack<CardClass> DeckArray = new();
+
+    /// <summary>The waste stack (Klondike), or whatever second pile the game keeps.</summary>
+    public static Stack<CardClass> HelperArray = new();
+
+    /// <summary>The pile slots of the table.</summary>
+    public static List<GameObject?> BasesArray = new();
+
+    /// <summary>Undo step kinds: false a card press, true a stock click or deal key.</summary>
+    public static Stack<bool> MovesArray = new();
+
+    /// <summary>A win test was asked for by a delayed check.</summary>
+    public static bool checkgame;
+
+    /// <summary>A set-up or a deal is under way.</summary>
+    public static bool dealing;
+
+    public static int dealnum;
+
+    /// <summary>The game is won.</summary>
+    public static bool finished;
+
+    /// <summary>A save is due at the start of the next frame step.</summary>
+    public static bool saveGame;
+
+    static CardDealerBase()
+    {
+        ResetClassWide();
+        ClassWideState.Register(ResetClassWide);
+    }
+
+    private static void ResetClassWide()
+    {
+        CardsArray = new List<CardClass>();
+        DeckArray = new Stack<CardClass>();
+        HelperArray = new Stack<CardClass>();
+        BasesArray = new List<GameObject?>();
+        MovesArray = new Stack<bool>();
+        checkgame = false;
+        dealing = false;
+        dealnum = 0;
+        finished = false;
+        saveGame = false;
+        Instance = null;
+    }
+
+    /// <summary>The live dealer of this game, if one exists.</summary>
+    public static TDealer? Instance { get; private set; }
+
+    public Template? CardSample;
+    public Template? BaseSample;
+    public AudioClip? intro;
+    public AudioClip? finish;
+    public AudioClip? undosound;
+
+    /// <summary>The scene the last frame step saw.</summary>
+    public string prevlevel = "";
+
+    /// <summary>The saved game taken right after a deal of our own; empty otherwise.</summary>
+    public string initialGame = "";
+
+    /// <summary>Card set + 1.</summary>
+    public int matnumber = 1;
+
+    /// <summary>The material bank in use.</summary>
+    public GameObject? cards;
+
+    /// <summary>The table is dealt or restored.</summary>
+    public bool initDone;
+
+    /// <summary>An auto-play chain is under way.</summary>
+    public bool autoPlayRunning;
+
+    // Auto-play rests for a moment after an undo, so the undone card is not played straight back.
+    private double autoPlayRestsUntil = double.NegativeInfinity;
+
+    private AudioSource? speaker;
+
+    // ------------------------------------------------------------------ the game's part
+
+    /// <summary>The game's word: the end of its saved game, the dealer's name and its cards' names.</summary>
+    public abstract string VariantWord { get; }
+
+    /// <summary>The table's first set-up and every re-run of it when the player comes back to "Game".</summary>
+    protected abstract void SetUp();
+
+    /// <summary>The saved-game text of the table as it lies.</summary>
+    public abstract string GetGameState();
+
+    /// <summary>Rebuilds the table from <see cref="UISettings.savedGame"/>; the reader of the game's form.</summary>
+    protected abstract void ReadSavedGame(string text);
+
+    /// <summary>The dealer's half of an undo.</summary>
+    public abstract void UndoAtUpdate();
+
+    /// <summary>One auto-play step.</summary>
+    public abstract void AutoPlay();
+
+    /// <summary>A click on the stock (or the deal key): the game opens its undo step and asks for a deal.</summary>
+    public abstract void StockClick();
+
+    /// <summary>A deal runs or has been asked for: stock clicks, deal keys and undo wait.</summary>
+    public virtual bool DealUnderWay => dealing;
+
+    /// <summary>Whether set-up removes stray cards of an old table left at the top level by an undo.</summary>
+    protected virtual bool RemovesStaleCards => false;
+
+    /// <summary>What a game adds to each undo step (Klondike: its visible waste cards).</summary>
+    protected virtual void PushUndoSnapshots()
+    {
+    }
+
+    protected virtual void PopUndoSnapshots()
+    {
+    }
+
+    // ------------------------------------------------------------------ names
+
+    public string CardObjectName => "Card " + VariantWord + "(Clone)";
+
+    public string BaseObjectName => "Base " + VariantWord + "(Clone)";
+
+    // ------------------------------------------------------------------ life
+
+    protected override void OnCreate()
+    {
+        Instance = (TDealer)this;
+        Runtime.KeepAcrossScenes(GameObject);
+        CardLayers.Apply(Runtime.Physics);
+        if (RemovesStaleCards) RemoveStaleCards();
+    }
+
+    protected override void OnStart() => SetUp();
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Cards an undo had taken out of their pile when their dealer went; they belong to no table now.</summary>
+    private void RemoveStaleCards()
+    {
+        string pattern = "Card " + VariantWord;
+        foreach (var root in Runtime.Roots.ToArray())
+            if (root != GameObject && root.SurvivesSceneChanges && root.Name.Contains(pattern, StringComparison.Ordinal))
+                Runtime.DestroyImmediate(root);
+    }
+
+    /// <summary>
+    /// At quit the game in progress is stored, unless it is in motion or not yet dealt: a held or flying
+    /// card, a deal, or an undo between its two frames would be written half done.
+    /// </summary>
+    protected override void OnQuit()
+    {
+        if (CardBehaviourBase<TCard, TDealer>.grabbing || GameController.animating || dealing || !initDone) return;
+        if (CardBehaviourBase<TCard, TDealer>.UndoInFlight) return;
+        SaveGame();
+    }
+
+    // ------------------------------------------------------------------ helpers for the games
+
+    protected string ActiveScene => Runtime.ActiveSceneName;
+
+    protected bool InGame => ActiveScene == GameSceneName;
+
+    protected Cards? Bank => cards != null && GameObject.IsAlive(cards) ? cards.GetComponent<Cards>() : null;
+
+    public static TCard? Behaviour(CardClass record) =>
+        record.card != null && GameObject.IsAlive(record.card) ? record.card.GetComponent<TCard>() : null;
+
+    public static TCard? Behaviour(GameObject? obj) => obj != null && GameObject.IsAlive(obj) ? obj.GetComponent<TCard>() : null;
+
+    /// <summary>Takes the material bank the settings ask for and the card set's number.</summary>
+    protected void TakeMaterialBank()
+    {
+        cards = Runtime.Find(UISettings.mobileCardset ? Cards.MobileBankName : Cards.NormalBankName);
+        matnumber = UISettings.selectionSet + 1;
+    }
+
+    /// <summary>The back and the face of a card in the current card set.</summary>
+    protected void SkinCard(CardClass record)
+    {
+        var bank = Bank;
+        var renderer = record.card?.GetComponent<MeshRenderer>();
+        if (bank == null || renderer == null) return;
+        renderer.SetMaterial(0, bank.Backs[matnumber - 1]);
+        renderer.SetMaterial(1, bank.FacesOf(matnumber)[Cards.FaceIndex(record.suite, record.number)]);
+    }
+
+    /// <summary>A slot shows one base material in both of its material slots.</summary>
+    protected void SkinBase(GameObject? slot, int materialIndex)
+    {
+        var bank = Bank;
+        var renderer = slot?.GetComponent<MeshRenderer>();
+        if (bank == null || renderer == null) return;
+        var material = bank.BasesOf(matnumber)[materialIndex];
+        renderer.SetMaterial(0, material);
+        renderer.SetMaterial(1, material);
+    }
+
+    /// <summary>A pile slot at a point of the table, lying face up below the dealer.</summary>
+    protected GameObject MakeBase(Vector3 position, Quaternion rotation, int materialIndex)
+    {
+        if (BaseSample == null) throw new InvalidOperationException($"{VariantWord} dealer has no slot template");
+        var slot = Runtime.Instantiate(BaseSample, position, rotation);
+        SkinBase(slot, materialIndex);
+        slot.Transform.SetParent(Transform, keepWorldPose: true);
+        slot.SetActive(true);
+        return slot;
+    }
+
+    /// <summary>A card object for a record, face down at a point, below the dealer.</summary>
+    protected GameObject MakeCard(CardClass record, Vector3 position, Quaternion rotation)
+    {
+        if (CardSample == null) throw new InvalidOperationException($"{VariantWord} dealer has no card template");
+        var card = Runtime.Instantiate(CardSample, position, rotation);
+        record.card = card;
+        record.trans = card.Transform;
+        SkinCard(record);
+        card.Transform.SetParent(Transform, keepWorldPose: true);
+        card.SetActive(true);
+        return card;
+    }
+
+    protected void PlaySound(AudioClip? clip, float pitch)
+    {
+        speaker ??= GameObject.GetComponent<AudioSource>();
+        if (speaker == null || clip == null) return;
+        speaker.Clip = clip;
+        speaker.Pitch = pitch;
+        speaker.Volume = UISettings.volumeFX;
+        speaker.Play();
+    }
+
+    /// <summary>The pitch of the deal, restore, recycle and win sounds.</summary>
+    protected float DealPitch() => Runtime.PitchRandom.Range(0.9f, 1.2f);
+
+    /// <summary>Sends a message to every card of the table.</summary>
+    protected static void SendToCards(string message)
+    {
+        foreach (var record in CardsArray) record.card?.SendMessage(message);
+    }
+
+    /// <summary>Every card and slot object of the table that exists.</summary>
+    protected IEnumerable<GameObject> TableObjects()
+    {
+        foreach (var record in CardsArray)
+            if (record.card != null && GameObject.IsAlive(record.card)) yield return record.card;
+        foreach (var slot in BasesArray)
+            if (slot != null && GameObject.IsAlive(slot)) yield return slot;
+    }
+
+    // ------------------------------------------------------------------ undo steps
+
+    /// <summary>
+    /// Opens an undo step before an action: every card pushes its frame, a save is asked for, the kind is
+    /// pushed, and the game adds its own snapshots.
+    /// </summary>
+    public void OpenUndoStep(bool stockStep)
+    {
+        SendToCards("SavePosition");
+        saveGame = true;
+        MovesArray.Push(stockStep);
+        PushUndoSnapshots();
+    }
+
+    /// <summary>Takes back the step a drag without a drop opened.</summary>
+    public void RollBackUndoStep()
+    {
+        SendToCards("PopAllPiles");
+        MovesArray.TryPop(out _);
+        PopUndoSnapshots();
+    }
+
+    /// <summary>The undo gesture of this frame: "u", Command-Z or Control-Z going down, or a double tap.</summary>
+    protected bool UndoGesture()
+    {
+        var input = Runtime.Input;
+        if (CameraControl.doubletap) return true;
+        if (input.GetKeyDown("u")) return true;
+        if (!input.GetKeyDown("z")) return false;
+        return input.GetKey("left cmd") || input.GetKey("right cmd") || input.GetKey("left ctrl") || input.GetKey("right ctrl");
+    }
+
+    /// <summary>Whether an undo may run now; tested once for both halves.</summary>
+    protected virtual bool UndoAllowed =>
+        !finished && !DealUnderWay && InGame && !CardBehaviourBase<TCard, TDealer>.grabbing &&
+        !GameController.animating && !autoPlayRunning && !CardBehaviourBase<TCard, TDealer>.UndoInFlight;
+
+    /// <summary>
+    /// Takes the undo gesture for both halves in the same frame under the same gates, so the dealer's
+    /// steps and the cards' frames can never fall out of step.
+    /// </summary>
+    protected void TakeUndoGesture()
+    {
+        if (!UndoGesture() || !UndoAllowed || MovesArray.Count == 0) return;
+        UndoAtUpdate();
+        foreach (var obj in TableObjects().ToList())
+        {
+            var behaviour = obj.GetComponent<TCard>();
+            behaviour?.StartTask(behaviour.UndoMove());
+        }
+    }
+
+    /// <summary>For two seconds after an undo auto-play makes no step; the setting itself stays as the player left it.</summary>
+    protected void HaltAutoPlay() => autoPlayRestsUntil = Runtime.Clock.Time + 2.0;
+
+    protected bool AutoPlayResting => Runtime.Clock.Time < autoPlayRestsUntil - 1e-6;
+
+    /// <summary>Whether an auto-play step may start now.</summary>
+    protected bool AutoPlayWanted => UISettings.autoPlay && !AutoPlayResting;
+
+    /// <summary>Waits two seconds, then makes one auto-play step, unless a chain is already under way.</summary>
+    public IEnumerator StartAutoPlay()
+    {
+        yield return Wait.Seconds(2f);
+        StartAutoPlayChain();
+    }
+
+    /// <summary>
+    /// Starts a chain of auto-play steps. While one runs it will find any card that is playable, so a second
+    /// chain would only press the same cards again: chains never run side by side.
+    /// </summary>
+    protected void StartAutoPlayChain()
+    {
+        if (!autoPlayRunning) AutoPlay();
+    }
+
+    /// <summary>The next link of an auto-play chain, one frame later.</summary>
+    public IEnumerator DelayedAutoPlay()
+    {
+        yield return null;
+        AutoPlay();
+    }
+
+    // ------------------------------------------------------------------ saving
+
+    /// <summary>Writes the game in progress, or the empty text once it is won; it is on disk when this returns.</summary>
+    public void SaveGame()
+    {
+        UISettings.savedGame = "";
+        var prefs = Runtime.Preferences;
+        if (finished)
+        {
+            prefs.SetString(SavedGameKey, "");
+            prefs.Save();
+            return;
+        }
+        UISettings.savedGame = GetGameState();
+        prefs.SetString(SavedGameKey, UISettings.savedGame);
+        prefs.Save();
+    }
+
+    /// <summary>
+    /// The first duty of each frame step: a save asked for by the last action. It waits while an undo is
+    /// between its frames, and nothing is written for a table that is not dealt, whoever raised the flag.
+    /// </summary>
+    protected void WriteRequestedSave()
+    {
+        if (!saveGame) return;
+        if (CardBehaviourBase<TCard, TDealer>.UndoInFlight) return;
+        saveGame = false;
+        if (initDone) SaveGame();
+    }
+
+    /// <summary>Reads <see cref="UISettings.savedGame"/>; a text that cannot be read starts a new game instead.</summary>
+    public void CreateSavedGame()
+    {
+        try
+        {
+            ReadSavedGame(UISettings.savedGame);
+        }
+        catch (Exception e)
+        {
+            Log.Error(ReadErrorLine + e.Message);
+            UISettings.savedGame = "";
+            UISettings.finishable = false;
+            UISettings.startNewGame = true;
+            if (Runtime.HasScene(GameSceneName)) Runtime.LoadScene(GameSceneName);
+        }
+        finally
+        {
+            dealing = false;
+        }
+    }
+
+    // ------------------------------------------------------------------ leaving and coming back
+
+    /// <summary>
+    /// Hides the table when the player goes to another screen and shows it again, re-skinned, on the way
+    /// back. An undo caught between its frames is finished first, so no card is left out of its pile.
+    /// </summary>
+    protected void SceneSwitch()
+    {
+        string scene = ActiveScene;
+        if (scene != prevlevel && scene != GameSceneName)
+        {
+            foreach (var obj in TableObjects().ToList())
+            {
+                obj.GetComponent<TCard>()?.FinishUndo();
+            }
+            foreach (var obj in TableObjects().ToList()) obj.SetActive(false);
+        }
+        if (scene != prevlevel && scene == GameSceneName)
+        {
+            foreach (var obj in TableObjects().ToList()) obj.SetActive(true);
+            SetUp();
+        }
+        prevlevel = scene;
+    }
+
+    // ------------------------------------------------------------------ the win
+
+    /// <summary>Takes the piles apart and blows every card off the table.</summary>
+    protected void BlowCardsAway(Vector3 centre, float force, float radius, float upwards)
+    {
+        foreach (var record in CardsArray)
+            if (record.card != null && GameObject.IsAlive(record.card)) record.card.Transform.SetParent(Transform, keepWorldPose: true);
+        foreach (var record in CardsArray)
+            if (record.card != null && GameObject.IsAlive(record.card)) CardBody.Blast(record.card, force, centre, radius, upwards);
+    }
+}

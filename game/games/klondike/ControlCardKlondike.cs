@@ -1,0 +1,25 @@
+using Pelloran.Game.Games.Common;
+
+namespace Pelloran.Game.Games.Klondike;
+
+/// <summary>
+/// The Klondike card and slot behaviour: the shared card machinery with Klondike's rules. A card takes
+/// the other colour one rank lower, an empty tableau slot takes a king, and a run of alternating
+/// colours and falling ranks can be lifted from any of its face-up cards.
+/// </summary>
+public sealed class ControlCardKlondike : CardBehaviourBase<ControlCardKlondike, CreateCardsKlondike>
+{
+    public const string CardObjectName = "Card Klondike(Clone)";
+    public const string BaseObjectName = "Base Klondike(Clone)";
+
+    protected override string CardName => CardObjectName;
+
+    protected override string BaseName => BaseObjectName;
+
+    protected override bool TableauTakesHeldCard() => mynumber == thenumber + 1 && thecolor != mycolor;
+
+    protected override bool EmptySlotTakesHeldCard(float d) => thenumber == 13 && mycolor == 3 && d < DropRange && thelast;
+
+    protected override bool ContinuesRunOf(ControlCardKlondike below) =>
+        below.mycolor != mycolor && below.mynumber == mynumber + 1 && !below.flipable;
+}

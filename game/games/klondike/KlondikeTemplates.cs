@@ -1,0 +1,24 @@
+using Pelloran.Engine.Core;
+using Pelloran.Game.Games.Common;
+
+namespace Pelloran.Game.Games.Klondike;
+
+/// <summary>The Klondike dealer, card and slot as the game scene makes them.</summary>
+public static class KlondikeTemplates
+{
+    public static readonly Template Card = CardTemplates.Card<ControlCardKlondike, CreateCardsKlondike>("Card " + CreateCardsKlondike.Word);
+
+    public static readonly Template Base = CardTemplates.Slot<ControlCardKlondike, CreateCardsKlondike>("Base " + CreateCardsKlondike.Word);
+
+    /// <summary>Builds the dealer into the object the "Klondike" template makes.</summary>
+    public static void BuildDealer(GameObject obj)
+    {
+        CardTemplates.AddDealerSpeaker(obj);
+        var dealer = obj.AddComponent<CreateCardsKlondike>();
+        dealer.CardSample = Card;
+        dealer.BaseSample = Base;
+        dealer.intro = CardSounds.Riffle();
+        dealer.finish = CardSounds.Fanfare();
+        dealer.undosound = CardSounds.Swoosh();
+    }
+}

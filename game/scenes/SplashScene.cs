@@ -1,0 +1,77 @@
+using System.Numerics;
+using Pelloran.Engine.Audio;
+using Pelloran.Engine.Core;
+using Pelloran.Engine.Platform;
+using Pelloran.Engine.Rendering;
+using Pelloran.Engine.UI;
+using Pelloran.Game.Analytics;
+using Pelloran.Game.Shell;
+
+namespace Pelloran.Game.Scenes;
+
+/// <summary>
+/// The start-up screen: the title over a dark stage, the jingle, the download button for a newer
+/// version, and the start-up work (settings, language files, usage events) running behind it.
+/// </summary>
+public static class SplashScene
+{
+    public const string Name = "Splash";
+
+    /// <summary>The settings key of the distribution channel, written as an <see cref="AppStore"/> name.</summary>
+    public const string ChannelSetting = "appStore";
+
+    private static readonly Color Stage = new(0.05f, 0.09f, 0.07f);
+    private static readonly Color TitleColour = Color.FromBytes(0xF2, 0xD9, 0x8C);
+
+    public static void Build(Runtime runtime)
+    {
+        var camera = new GameObject(runtime, "Main Camera");
+        var cam = camera.AddComponent<Camera>();
+        cam.IsMain = true;
+        cam.BackgroundColor = Stage;
+
+        var canvas = UiBuilder.Canvas(runtime, "Canvas");
+        var title = UiBuilder.Label(canvas.Transform, "Title", LanguageManager.gameName, 120, TextAnchor.MiddleCenter);
+        title.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1100, 200));
+        title.Bold = true;
+        title.Serif = true;
+        title.WordWrap = false;
+        title.Color = TitleColour;
+
+        var suits = UiBuilder.Label(canvas.Transform, "Suits", "\u2660   \u2665   \u2666   \u2663", 40, TextAnchor.MiddleCenter);
+        suits.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(600, 60));
+        suits.WordWrap = false;
+        suits.Color = TitleColour;
+
+        var download = UiBuilder.Button(canvas.Transform, "Download New Version", "Download New Version", 24);
+        download.UiRect.Place(new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(420, 60));
+
+        // Created first, so that the settings are loaded before the language and usage parts start.
+        var intro = new GameObject(runtime, "Intro");
+        var jingle = intro.AddComponent<AudioSource>();
+        jingle.Clip = IntroJingle.Create();
+        var controller = intro.AddComponent<PlayIntroSound>();
+        controller.appStore = Channel();
+        controller.jingle = jingle;
+        controller.buttonDownload = download;
+        var caption = download.GameObject.GetComponentInChildren<Label>()!;
+        // The caption comes from the language pack, where Arabic is shaped already.
+        caption.ShapeArabic = false;
+        controller.buttonDownloadText = caption;
+        download.OnClick.AddListener(controller.OnClickButtonDownload);
+
+        var languages = new GameObject(runtime, "Languages").AddComponent<LanguageManager>();
+        languages.langFiles = BuiltInLanguages.All;
+
+        new GameObject(runtime, "Analytics").AddComponent<Analytiks>();
+    }
+
+    /// <summary>The channel this build is distributed through; our own download when the setting is missing.</summary>
+    private static AppStore Channel()
+    {
+        string name = SettingsFile.Current.Get(ChannelSetting, nameof(AppStore.tamblor));
+        if (Enum.TryParse(name, ignoreCase: false, out AppStore channel) && Enum.IsDefined(channel)) return channel;
+        Log.Warning($"The setting {ChannelSetting} = \"{name}\" is not a distribution channel; using {nameof(AppStore.tamblor)}.");
+        return AppStore.tamblor;
+    }
+}

@@ -1,0 +1,105 @@
+using Pelloran.Engine.Core;
+using Pelloran.Engine.Platform;
+using Pelloran.Game.Games.Klondike;
+using Pelloran.Engine.UI;
+using Pelloran.Game.Shell;
+using Pelloran.Game.Table;
+
+namespace Pelloran.Game.Tests.Navigation;
+
+public class QuitTests
+{
+    /// <summary>Where the player quits from, and so in which order the dealer and the tab bar hear of it.</summary>
+    public enum QuitFrom
+    {
+        // The tab bar was built before the dealer was made.
+        FirstVisitToTheGame,
+        // The dealer outlived a scene change: it now comes before the new tab bar.
+        GameAfterAnotherScreen,
+        // The cards are hidden behind another screen.
+        SettingsScreen,
+    }
+
+    [Theory]
+    [InlineData(QuitFrom.FirstVisitToTheGame)]
+    [InlineData(QuitFrom.GameAfterAnotherScreen)]
+    [InlineData(QuitFrom.SettingsScreen)]
+    public void QuittingInTheMiddleOfAGameBringsTheSettingsAndTheGameBackAtTheNextStart(QuitFrom where)
+    {
+        var data = Directory.CreateTempSubdirectory("pelloran-quit-").FullName;
+        try
+        {
+            string game;
+            using (var first = new NavigationWorld(data, seed: 1, online: false))
+            {
+                first.Enter("Game");
+                first.Host.RunSeconds(0.5f);
+                // Play a little: three cards to the waste.
+                first.Host.Click(CreateCardsKlondike.BasesArray[0]!.Transform.PreOrder().Last().GameObject);
+                first.Host.Tap("l");
+                // Until the cards are still and the tabs open again.
+                Assert.True(first.Host.RunUntil(() => !GameController.animating && first.Widget<Toggle>("Tab Settings").Interactable, 10));
+                game = NavigationWorld.Skeleton(first.Dealer.GetGameState());
+                if (where == QuitFrom.GameAfterAnotherScreen)
+                {
+                    first.Click("Tab About");
+                    first.Click("Tab Game");
+                }
+                if (where == QuitFrom.SettingsScreen)
+                {
+                    first.Click("Tab Settings");
+                    first.Press("Mobile Cardset");
+                }
+                // Cards lie on the waste: the game is one that a fresh deal would not give.
+                Assert.DoesNotContain("|-1|-1|-1|D", game, StringComparison.Ordinal);
+
+                first.Runtime.RequestQuit();
+
+                Assert.True(first.Runtime.HasQuit);
+                var stored = new PreferenceStore(first.PreferencesPath);
+                Assert.Equal(game, NavigationWorld.Skeleton(stored.GetString("SavedGame")));
+                Assert.Equal((1, where == QuitFrom.SettingsScreen ? 1 : 0), (stored.GetInt("SingleCard"), stored.GetInt("MobileCardset")));
+                Assert.Contains(first.StoredEvents(), e => e[7] == "Quit Game");
+            }
+
+            using var second = new NavigationWorld(data, seed: 7, online: false);
+            second.Runtime.LoadScene("Splash");
+            Assert.True(second.Host.RunUntil(() => second.Scene == "Game", 16));
+            second.Host.RunSeconds(1f);
+
+            Assert.True(UISettings.singleCard);
+            Assert.Equal(where == QuitFrom.SettingsScreen, UISettings.mobileCardset);
+            Assert.Equal(game, NavigationWorld.Skeleton(second.Dealer.GetGameState()));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheQuitIsHeldBackUntilTheSettingsAndEveryQuitNoticeAreDone()
+    {
+        using var w = new NavigationWorld(online: false);
+        w.Enter("Game");
+        UISettings.volumeBG = 0.125f;
+        var late = new GameObject(w.Runtime, "Late Listener").AddComponent<QuitListener>();
+        late.Path = w.PreferencesPath;
+
+        w.Runtime.RequestQuit();
+
+        Assert.True(w.Runtime.HasQuit);
+        // The last component to hear of the quit already found the settings on disk.
+        Assert.Equal(0.125f, late.VolumeOnDisk);
+        Assert.Equal(0.125f, new PreferenceStore(w.PreferencesPath).GetFloat("VolumeBG"));
+    }
+
+    private sealed class QuitListener : Component
+    {
+        public string Path = "";
+
+        public float VolumeOnDisk = -1;
+
+        protected override void OnQuit() => VolumeOnDisk = new PreferenceStore(Path).GetFloat("VolumeBG", -1);
+    }
+}
