@@ -20,4 +20,4 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build Pelloran.slnx -c Release -v q -nologo
 dotnet test tests/Engine.Tests -c Release --no-build -v q --nologo
 dotnet test tests/Game.Tests -c Release --no-build -v q --nologo
-xvfb-run -a -s "-screen 0 1280x720x24" dotnet test tests/Window.Tests -c Release --no-build -v q --nologo
+xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test tests/Window.Tests -c Release --no-build -v q --nologo

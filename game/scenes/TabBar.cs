@@ -11,8 +11,8 @@ namespace Pelloran.Game.Scenes;
 /// <see cref="UINavigation"/> that drives them. On the settings, instructions and about screens the
 /// tabs are exclusive toggles, the shown screen's tab lit. Over the table they float on a see-through
 /// strip; the game tab is the New Game button there, each tab carries its caption twice (the second a
-/// soft shadow that keeps it readable over the cloth), and a notice below the bar tells what a hot key
-/// just switched.
+/// soft shadow that keeps it readable over the cloth), and a notice low over the table tells what a hot
+/// key just switched.
 /// </summary>
 public static class TabBar
 {
@@ -75,7 +75,8 @@ public static class TabBar
         var canvas = strip.Transform.Parent!;
         var panel = UiBuilder.Image(canvas, "Notice", new Color(0.02f, 0.03f, 0.03f, 0.78f), 14);
         panel.RaycastTarget = false;
-        panel.UiRect.Place(new Vector2(0.5f, 1), new Vector2(0, -(Height + 16)), new Vector2(420, 54));
+        // Low over the cloth, where it hides no pile.
+        panel.UiRect.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(420, 54));
         var notice = UiBuilder.Label(panel.Transform, "Notice Text", "", 24, TextAnchor.MiddleCenter);
         notice.UiRect.Stretch(12, 0, 12, 0);
         notice.Color = Color.White;

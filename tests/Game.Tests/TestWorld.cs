@@ -30,12 +30,7 @@ internal sealed class TestWorld
 
     public TestWorld()
     {
-        ClassWideState.ResetAll();
-        DeviceInfo.ResetOverrides();
-        DeviceInfo.SystemLanguage = "English";
-        DataFolder.Override = DataRoot.Value;
-        SettingsFile.Current = new SettingsFile();
-        Log.Quiet = true;
+        Isolate();
         Preferences = new PreferenceStore(null);
         Host = new HeadlessHost(new RuntimeOptions
         {
@@ -44,6 +39,20 @@ internal sealed class TestWorld
             StrictExceptions = true,
             Preferences = Preferences,
         });
+    }
+
+    /// <summary>
+    /// Class-wide state reset, an English system, no web hosts and the test run's own data folder, so no
+    /// test writes into the player's real folders or reaches a network.
+    /// </summary>
+    public static void Isolate()
+    {
+        ClassWideState.ResetAll();
+        DeviceInfo.ResetOverrides();
+        DeviceInfo.SystemLanguage = "English";
+        DataFolder.Override = DataRoot.Value;
+        SettingsFile.Current = new SettingsFile();
+        Log.Quiet = true;
     }
 
     public HeadlessHost Host { get; }

@@ -23,8 +23,7 @@ public sealed class KlondikeHarness
     public KlondikeHarness(int seed = 1, int? shuffleSeed = null, PreferenceStore? preferences = null,
         Action? settings = null)
     {
-        ClassWideState.ResetAll();
-        Log.Quiet = true;
+        TestWorld.Isolate();
         Preferences = preferences ?? new PreferenceStore(null);
         Audio = new RecordingAudioDevice();
         Host = new HeadlessHost(new RuntimeOptions

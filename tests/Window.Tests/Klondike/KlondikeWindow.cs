@@ -28,6 +28,10 @@ public sealed class KlondikeWindow : IDisposable
     {
         ClassWideState.ResetAll();
         Log.Quiet = true;
+        // The run's files (event log, languages) go beside the test's preferences, never into the home folder,
+        // and no web host is reached.
+        DataFolder.Override = Path.GetDirectoryName(Path.GetFullPath(preferences));
+        SettingsFile.Current = new SettingsFile();
         UISettings.finishable = false;
         UISettings.autoPlay = false;
         UISettings.singleCard = false;
