@@ -31,9 +31,29 @@ public sealed class FrameTask
     {
         if (IsDone) return;
         IsDone = true;
-        stack.Clear();
         waiting = null;
         waitingFor = null;
+        // Disposing runs the routines' finally blocks (a request released at once); a task that stops
+        // itself from inside its own step is disposed when that step returns.
+        if (!stepping) DisposeRoutines();
+    }
+
+    private bool stepping;
+
+    private void DisposeRoutines()
+    {
+        while (stack.Count > 0)
+        {
+            var routine = stack.Pop();
+            try
+            {
+                (routine as IDisposable)?.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"stopping a frame task on {Host}: {e}");
+            }
+        }
     }
 
     /// <summary>Whether the task can take its next step now.</summary>
@@ -60,17 +80,24 @@ public sealed class FrameTask
             }
             var top = stack.Peek();
             bool more;
+            stepping = true;
             try
             {
                 more = top.MoveNext();
             }
             catch (Exception e)
             {
+                stepping = false;
                 Stop();
                 runtime.ReportException(e, $"frame task on {Host}");
                 return;
             }
-            if (IsDone) return;
+            stepping = false;
+            if (IsDone)
+            {
+                DisposeRoutines();
+                return;
+            }
             if (!more)
             {
                 stack.Pop();

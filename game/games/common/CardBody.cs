@@ -33,7 +33,7 @@ public static class CardBody
     }
 
     /// <summary>The rigid bodies of an object and everything lying on it, hidden ones included.</summary>
-    public static int CountInHierarchy(GameObject root) => root.GetComponentsInChildren<Rigidbody>(includeInactive: true).Count;
+    public static int CountInHierarchy(GameObject root) => PhysicsWorld.RigidbodyCount(root, includeInactive: true);
 
     public static List<Rigidbody> InHierarchy(GameObject root) => root.GetComponentsInChildren<Rigidbody>(includeInactive: true);
 

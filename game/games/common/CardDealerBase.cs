@@ -4,6 +4,7 @@ using Pelloran.Engine.Audio;
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Platform;
 using Pelloran.Engine.Rendering;
+using Pelloran.Game.Deals;
 using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
 
@@ -405,11 +406,7 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
         }
         catch (Exception e)
         {
-            Log.Error(ReadErrorLine + e.Message);
-            UISettings.savedGame = "";
-            UISettings.finishable = false;
-            UISettings.startNewGame = true;
-            if (Runtime.HasScene(GameSceneName)) Runtime.LoadScene(GameSceneName);
+            RestartAfterUnreadableGame(e.Message);
         }
         finally
         {
@@ -417,7 +414,53 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
         }
     }
 
+    /// <summary>
+    /// A saved game that cannot be read, or a deal server's answer that is not a game of ours, gives way
+    /// to a new shuffled game: "Game" is loaded again and the new dealer deals.
+    /// </summary>
+    public void RestartAfterUnreadableGame(string reason)
+    {
+        Log.Error(ReadErrorLine + reason);
+        UISettings.savedGame = "";
+        UISettings.finishable = false;
+        UISettings.startNewGame = true;
+        if (Runtime.HasScene(GameSceneName)) Runtime.LoadScene(GameSceneName);
+        dealing = false;
+    }
+
+    // ------------------------------------------------------------------ finishable deals
+
+    /// <summary>Fetches a winnable deal for the new game from the deal server: a frame task on the dealer.</summary>
+    public IEnumerator GetFinnishableGame() => FinishableDeals.GetFinnishableGame<TDealer, TCard>((TDealer)this);
+
+    /// <summary>Sends the opening deal of the game just won to the deal server: a frame task on the dealer.</summary>
+    public IEnumerator UploadFinnishableGame() => FinishableDeals.UploadFinnishableGame(VariantWord, initialGame);
+
+    /// <summary>Whether auto-play starts once a fetched deal lies on the table.</summary>
+    protected internal virtual bool AutoPlaysAfterFetchedDeal => true;
+
+    /// <summary>
+    /// The fetch failed. Unless the game deals one of its own instead, its table stays undealt with the
+    /// new-game request still raised, so the next entry into "Game" makes a new dealer that fetches again.
+    /// </summary>
+    protected internal virtual void DealAfterFailedFetch()
+    {
+    }
+
     // ------------------------------------------------------------------ leaving and coming back
+
+    /// <summary>
+    /// The frame step of a table not dealt yet (waiting for its finishable deal, or left undealt after the
+    /// fetch failed): it takes part in nothing, but its stacked cards must not show on another screen. A
+    /// table dealt or restored while the player is away is shown again by the scene switch on the way
+    /// back; one still undealt then goes with its dealer, which the next entry into "Game" replaces.
+    /// </summary>
+    protected void HideUndealtTableOffGame()
+    {
+        if (InGame) return;
+        foreach (var obj in TableObjects().ToList())
+            if (obj.ActiveSelf) obj.SetActive(false);
+    }
 
     /// <summary>
     /// Hides the table when the player goes to another screen and shows it again, re-skinned, on the way

@@ -1,3 +1,4 @@
+using Pelloran.Engine.Core;
 using Pelloran.Game.Games.Common;
 
 namespace Pelloran.Game.Games.Klondike;
@@ -9,8 +10,8 @@ namespace Pelloran.Game.Games.Klondike;
 /// </summary>
 public sealed class ControlCardKlondike : CardBehaviourBase<ControlCardKlondike, CreateCardsKlondike>
 {
-    public const string CardObjectName = "Card Klondike(Clone)";
-    public const string BaseObjectName = "Base Klondike(Clone)";
+    public const string CardObjectName = "Card Klondike" + Template.CloneSuffix;
+    public const string BaseObjectName = "Base Klondike" + Template.CloneSuffix;
 
     protected override string CardName => CardObjectName;
 

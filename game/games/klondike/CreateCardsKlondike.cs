@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Pelloran.Engine.Core;
-using Pelloran.Game.Deals;
 using Pelloran.Game.Games.Common;
 using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
@@ -311,32 +310,23 @@ public sealed class CreateCardsKlondike : CardDealerBase<CreateCardsKlondike, Co
     }
 
     /// <summary>A finishable deal could not be fetched: deal a shuffled game on the table already built.</summary>
-    internal void DealAfterFailedFetch()
+    protected internal override void DealAfterFailedFetch()
     {
         UISettings.finishable = false;
         ShuffleAndDeal();
         FinishSetUp();
     }
 
-    /// <summary>A finishable deal arrived as a saved-game text: restore it, then start auto-play once it lies.</summary>
-    internal IEnumerator RestoreFetchedDeal(string text)
-    {
-        UISettings.savedGame = text;
-        CreateSavedGame();
-        while (dealing) yield return null;
-        if (UISettings.autoPlay) StartTask(StartAutoPlay());
-    }
-
-    public IEnumerator GetFinnishableGame() => FinishableDeals.GetFinnishableGame(Word, RestoreFetchedDeal, DealAfterFailedFetch);
-
-    public IEnumerator UploadFinnishableGame() => FinishableDeals.UploadFinnishableGame(Word, initialGame);
-
     // ------------------------------------------------------------------ the frame step
 
     protected override void OnUpdate()
     {
         WriteRequestedSave();
-        if (!initDone) return;
+        if (!initDone)
+        {
+            HideUndealtTableOffGame();
+            return;
+        }
         if (UISettings.singleCard) singleCardSwitched = true;
         SceneSwitch();
 

@@ -83,6 +83,34 @@ public class TaskTests
     }
 
     [Fact]
+    public void A_stopped_task_runs_its_finally_blocks_at_once_also_when_it_hides_its_own_host()
+    {
+        var p = Make("p");
+        IEnumerator Holding(string tag, bool hideSelf)
+        {
+            try
+            {
+                yield return null;
+                if (hideSelf) p.GameObject.SetActive(false);
+                yield return null;
+            }
+            finally
+            {
+                log.Add($"released {tag}");
+            }
+        }
+        var outer = p.StartTask(Holding("by destroy", hideSelf: false));
+        host.Runtime.DestroyImmediate(p.GameObject);
+        Assert.True(outer.IsDone);
+        Assert.Contains("released by destroy", log);
+
+        p = Make("q");
+        p.StartTask(Holding("by itself", hideSelf: true));
+        host.Frame();
+        Assert.Contains("released by itself", log);
+    }
+
+    [Fact]
     public void A_failing_task_is_reported_and_ends()
     {
         var p = Make("p");

@@ -9,11 +9,12 @@ using Microsoft.Extensions.Logging;
 namespace Pelloran.Game.Tests.Web;
 
 /// <summary>
-/// A real HTTP server on 127.0.0.1 that stands in for our web site and the analytics service. Each path
-/// answers as a test tells it (<see cref="Answer"/>: well, with an error status, with garbage, slowly,
-/// never, or by dropping the connection); unknown paths answer 404. Every request is recorded with its
-/// form fields in the order sent. <see cref="GoDown"/> closes the port, as a server that is down.
-/// Add answers for new pages with <see cref="Serve"/>.
+/// A real HTTP server on 127.0.0.1 that stands in for our web site, the deal server and the analytics
+/// service. Each path answers as a test tells it (<see cref="Answer"/>: well, with an error status, with
+/// garbage, slowly, never, or by dropping the connection); unknown paths answer 404. Every request is
+/// recorded with its form fields in the order sent. <see cref="GoDown"/> closes the port, as a server
+/// that is down. Add answers for new pages with <see cref="Serve"/>; <see cref="ServeDeals"/> opens the
+/// deal server's two pages.
 /// </summary>
 public sealed class StandInServer : IAsyncDisposable, IDisposable
 {
@@ -70,6 +71,40 @@ public sealed class StandInServer : IAsyncDisposable, IDisposable
 
     /// <summary>A page of the product's web folder ("downloads/version.txt", "Languages/English.txt").</summary>
     public StandInServer ServeProduct(string path, Answer answer) => Serve(Product + path, answer);
+
+    // ------------------------------------------------------------------ the deal server
+
+    public const string GetFinishable = Product + "getFinishable.php";
+    public const string RegisterFinishable = Product + "registerFinishable.php";
+
+    private readonly ConcurrentDictionary<string, string> deals = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<(string Game, string Deal)> registered = new();
+
+    /// <summary>
+    /// Opens the deal server: "getFinishable.php" answers the stored deal of the game asked for (an empty
+    /// page when it has none), and "registerFinishable.php" keeps each deal it is sent and answers "ok".
+    /// Either can be made to answer badly afterwards with <see cref="Serve"/>.
+    /// </summary>
+    public StandInServer ServeDeals()
+    {
+        Serve(GetFinishable, Answer.By(r => Answer.Text(deals.TryGetValue(r.FieldOrEmpty("game"), out var deal) ? deal : "")));
+        Serve(RegisterFinishable, Answer.By(r =>
+        {
+            registered.Enqueue((r.FieldOrEmpty("game"), r.FieldOrEmpty("finishable")));
+            return Answer.Text("ok");
+        }));
+        return this;
+    }
+
+    /// <summary>The deal "getFinishable.php" gives for a game from now on.</summary>
+    public StandInServer StoreDeal(string game, string savedGame)
+    {
+        deals[game] = savedGame;
+        return this;
+    }
+
+    /// <summary>The deals "registerFinishable.php" was sent, oldest first.</summary>
+    public IReadOnlyList<(string Game, string Deal)> RegisteredDeals => registered.ToArray();
 
     /// <summary>Closes the port: from now on every request is refused, as by a server that is down.</summary>
     public void GoDown()
@@ -143,6 +178,8 @@ public sealed class StandInServer : IAsyncDisposable, IDisposable
 public sealed record ReceivedRequest(string Method, string Path, IReadOnlyList<KeyValuePair<string, string>> Form, string Body)
 {
     public string Field(string key) => Form.First(f => f.Key == key).Value;
+
+    public string FieldOrEmpty(string key) => Form.FirstOrDefault(f => f.Key == key).Value ?? "";
 
     public IEnumerable<string> Keys => Form.Select(f => f.Key);
 }
