@@ -444,9 +444,10 @@ public sealed class Runtime
                 (frameBuffer[i], frameBuffer[j]) = (frameBuffer[j], frameBuffer[i]);
             }
         }
-        var snapshot = frameBuffer.AsSpan(0, n).ToArray();
-        foreach (var c in snapshot)
+        // The buffer is the snapshot: hooks that add or remove components change the list, not this pass.
+        for (int i = 0; i < n; i++)
         {
+            var c = frameBuffer[i];
             if (c.IsDestroyed || !c.Started || !c.IsActiveAndEnabled) continue;
             try
             {
@@ -457,6 +458,7 @@ public sealed class Runtime
                 ReportException(e, $"{name} of {c}");
             }
         }
+        Array.Clear(frameBuffer, 0, n);
     }
 
     private void ResumeTasks(bool endOfFrame)

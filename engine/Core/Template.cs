@@ -16,7 +16,10 @@ public sealed class Template
 
     public string Name { get; }
 
-    public string CloneName => Name + "(Clone)";
+    /// <summary>What instantiating adds to the template's name.</summary>
+    public const string CloneSuffix = "(Clone)";
+
+    public string CloneName => Name + CloneSuffix;
 
     internal void Build(GameObject root) => build(root);
 

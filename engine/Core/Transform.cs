@@ -229,6 +229,17 @@ public sealed class Transform
         }
     }
 
+    /// <summary>How many ancestors the transform has: 0 for a top-level object.</summary>
+    public int Depth
+    {
+        get
+        {
+            int d = 0;
+            for (var p = Parent; p != null; p = p.Parent) d++;
+            return d;
+        }
+    }
+
     public int GetSiblingIndex() =>
         Parent != null ? Parent.children.IndexOf(this) : GameObject.Runtime.RootIndex(GameObject);
 

@@ -282,34 +282,23 @@ public sealed class PhysicsWorld
 
     internal void SetVelocity(PhysicsBody b, Vector3 v)
     {
-        if (!b.IsDynamic)
-        {
-            // A kinematic body goes where its transform says; a speed of its own would pull it away.
-            return;
-        }
-        if (b.Resting)
-        {
-            if (v == Vector3.Zero) return;
-            Wake(b);
-        }
-        b.Body!.Velocity = PhysicsScale.ToPhysics(v);
-        b.Body.SetActivationState(true);
-        b.CalmFor = 0;
-        b.Stepped = false;
+        if (WokenForSpeed(b, v)) b.Body!.Velocity = PhysicsScale.ToPhysics(v);
     }
 
     internal void SetAngularVelocity(PhysicsBody b, Vector3 w)
     {
-        if (!b.IsDynamic) return;
-        if (b.Resting)
-        {
-            if (w == Vector3.Zero) return;
-            Wake(b);
-        }
-        b.Body!.AngularVelocity = PhysicsScale.Direction(w);
-        b.Body.SetActivationState(true);
-        b.CalmFor = 0;
-        b.Stepped = false;
+        if (WokenForSpeed(b, w)) b.Body!.AngularVelocity = PhysicsScale.Direction(w);
+    }
+
+    /// <summary>
+    /// Whether the body takes a speed, woken to move with it. A kinematic body goes where its transform
+    /// says (a speed of its own would pull it away); a resting one stays at rest for a speed of zero.
+    /// </summary>
+    private bool WokenForSpeed(PhysicsBody b, Vector3 speed)
+    {
+        if (!b.IsDynamic || (b.Resting && speed == Vector3.Zero)) return false;
+        Wake(b);
+        return true;
     }
 
     internal bool IsSleeping(PhysicsBody b) => b.Resting || (b.Stepped && !b.Body!.IsActive);
@@ -721,7 +710,7 @@ public sealed class PhysicsWorld
             moved.Add(b);
         }
         if (moved.Count == 0) return;
-        if (moved.Count > 1) moved.Sort((x, y) => Depth(x.Owner).CompareTo(Depth(y.Owner)));
+        if (moved.Count > 1) moved.Sort((x, y) => x.Owner.Transform.Depth.CompareTo(y.Owner.Transform.Depth));
         foreach (var b in moved)
         {
             var t = b.Owner.Transform;
@@ -899,13 +888,6 @@ public sealed class PhysicsWorld
         }
         var grow = new JVector(margin * PhysicsScale.Factor);
         return new JBoundingBox(min - grow, max + grow);
-    }
-
-    private static int Depth(GameObject obj)
-    {
-        int d = 0;
-        for (var t = obj.Transform.Parent; t != null; t = t.Parent) d++;
-        return d;
     }
 
     private static MotionAxes AllowedMotion(RigidbodyConstraints c)

@@ -31,6 +31,9 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
         return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
+    /// <summary>The rectangle with its corner and size multiplied by <paramref name="s"/>, as canvas units to pixels.</summary>
+    public Rect Scaled(float s) => new(X * s, Y * s, Width * s, Height * s);
+
     public Rect Inset(float amount) => new(X + amount, Y + amount, MathF.Max(0, Width - 2 * amount), MathF.Max(0, Height - 2 * amount));
 
     public override string ToString() => $"({X:0.##}, {Y:0.##}, {Width:0.##}×{Height:0.##})";

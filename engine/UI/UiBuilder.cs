@@ -96,11 +96,7 @@ public static class UiBuilder
         var view = rect.GameObject.AddComponent<ScrollView>();
 
         var content = Panel(rect.Transform, "Content");
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(withScrollbar ? -20 : 0, 0);
-        content.AnchoredPosition = new Vector2(withScrollbar ? -10 : 0, 0);
+        content.PlaceAcrossTop(new Vector2(withScrollbar ? -10 : 0, 0), new Vector2(withScrollbar ? -20 : 0, 0));
         content.GameObject.AddComponent(new VerticalLayout { Spacing = spacing, Padding = new Insets(0, 4, 0, 4) });
         view.Content = content;
 

@@ -72,6 +72,20 @@ public sealed class UiRect : Component
         return this;
     }
 
+    /// <summary>
+    /// Spans the parent's width along its top edge (pivot at the top middle): <paramref name="sizeDelta"/>.X
+    /// narrows it, .Y is its height, and <paramref name="position"/> moves it from the top middle.
+    /// </summary>
+    public UiRect PlaceAcrossTop(Vector2 position, Vector2 sizeDelta)
+    {
+        AnchorMin = new Vector2(0, 1);
+        AnchorMax = new Vector2(1, 1);
+        Pivot = new Vector2(0.5f, 1);
+        SizeDelta = sizeDelta;
+        AnchoredPosition = position;
+        return this;
+    }
+
     /// <summary>The laid-out rectangle in canvas reference units (y up), scales of the objects above included.</summary>
     public Rect Rect => Frame().CanvasRect;
 

@@ -64,8 +64,7 @@ public sealed class UiSystem
     {
         var canvas = Canvas.RootOf(rect.GameObject);
         float s = canvas?.ScaleFor(runtime.ScreenWidth, runtime.ScreenHeight) ?? 1;
-        var r = rect.Rect;
-        return new Rect(r.X * s, r.Y * s, r.Width * s, r.Height * s);
+        return rect.Rect.Scaled(s);
     }
 
     public Rect ScreenRectOf(Widget widget) => ScreenRectOf(widget.UiRect);
@@ -112,14 +111,7 @@ public sealed class UiSystem
         var layouts = runtime.ComponentsOf<VerticalLayout>().Where(l => l.IsActiveAndEnabled).ToList();
         if (layouts.Count == 0) return;
         // Inner stacks first, so an outer stack sees the heights its children just took.
-        foreach (var l in layouts.OrderByDescending(l => Depth(l.Transform))) l.Apply();
-    }
-
-    private static int Depth(Transform t)
-    {
-        int d = 0;
-        for (var p = t.Parent; p != null; p = p.Parent) d++;
-        return d;
+        foreach (var l in layouts.OrderByDescending(l => l.Transform.Depth)) l.Apply();
     }
 
     private void Visit(GameObject obj, Canvas canvas, UiFrame parent, float scale, Rect? clip,
@@ -137,8 +129,7 @@ public sealed class UiSystem
             blocks &= group.BlocksPointer;
         }
 
-        var canvasRect = frame.CanvasRect;
-        var screenRect = new Rect(canvasRect.X * scale, canvasRect.Y * scale, canvasRect.Width * scale, canvasRect.Height * scale);
+        var screenRect = frame.CanvasRect.Scaled(scale);
         var ppu = frame.ToCanvas.Scale * scale;
         ScrollView? clips = null;
         foreach (var c in obj.Components)
@@ -150,7 +141,8 @@ public sealed class UiSystem
         }
 
         var childClip = clips != null ? (clip is { } c0 ? c0.Intersect(screenRect) : screenRect) : clip;
-        foreach (var child in obj.Transform.Children.ToArray())
+        // Laying out changes no parent, so the children are walked in place rather than copied every frame.
+        foreach (var child in obj.Transform.Children)
             Visit(child.GameObject, canvas, frame, scale, childClip, alpha, interactable, blocks, isRoot: false);
     }
 

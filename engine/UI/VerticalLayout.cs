@@ -37,11 +37,7 @@ public sealed class VerticalLayout : Component
             float height = r.SizeDelta.Y;
             if (ControlChildWidth)
             {
-                r.AnchorMin = new Vector2(0, 1);
-                r.AnchorMax = new Vector2(1, 1);
-                r.Pivot = new Vector2(0.5f, 1);
-                r.SizeDelta = new Vector2(-(Padding.Left + Padding.Right), height);
-                r.AnchoredPosition = new Vector2((Padding.Left - Padding.Right) / 2, -y);
+                r.PlaceAcrossTop(new Vector2((Padding.Left - Padding.Right) / 2, -y), new Vector2(-(Padding.Left + Padding.Right), height));
             }
             else
             {

@@ -138,8 +138,7 @@ public partial class Analytiks
         for (int i = 0; i < fields.Length; i++) fields[i].Value = Clean(fields[i].Value);
         string record = string.Concat(fields.Select(f => f.Value + "|"));
 
-        bool earlier = EventFile.Read().Count > 0;
-        var stored = EventFile.Append(record, AnalyticsSettings.MaxStoredEvents);
+        var stored = EventFile.Append(record, AnalyticsSettings.MaxStoredEvents, out bool earlier);
         string site = AnalyticsSettings.ServiceSiteUrl;
         WebRequest request;
         IReadOnlyList<string> carried;

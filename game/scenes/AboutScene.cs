@@ -70,7 +70,7 @@ public static class AboutScene
         about.buttonWebsite.OnClick.AddListener(about.OnClickButtonWebsite);
         about.buttonSupport.OnClick.AddListener(about.OnClickButtonSupport);
 
-        TabBar.Build(runtime, Name);
+        TabBar.Build(runtime);
     }
 
     /// <summary>A support line and its button at the right, with a rule under every row but the last.</summary>

@@ -40,7 +40,7 @@ public static class GameScene
     public static void Build(Runtime runtime)
     {
         var cameraControl = BuildCamera(runtime);
-        cameraControl.sceneLight = BuildMainLight(runtime);
+        cameraControl.sceneLight = MainLight.Build(runtime, new Vector3(55, -25, 0), 0.75f);
         var spot = BuildSpotLight(runtime);
         BuildGround(runtime);
         BuildBank(runtime, Cards.NormalBankName, mobile: false);
@@ -80,19 +80,6 @@ public static class GameScene
         var control = obj.AddComponent<CameraControl>();
         control.target = target.Transform;
         return control;
-    }
-
-    private static Light BuildMainLight(Runtime runtime)
-    {
-        var obj = new GameObject(runtime, "Directional Light");
-        obj.Transform.EulerAngles = new Vector3(55, -25, 0);
-        var light = obj.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new Color(1f, 0.97f, 0.92f);
-        light.Intensity = 0.75f;
-        light.Shadows = UISettings.fasterRender ? ShadowMode.None : ShadowMode.Soft;
-        light.ShadowStrength = 0.5f;
-        return light;
     }
 
     /// <summary>The spot over the table, hidden until the game controller switches it on.</summary>

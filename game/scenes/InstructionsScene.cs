@@ -34,17 +34,13 @@ public static class InstructionsScene
 
         var text = UiBuilder.Label(view.Content!.Transform, "Instructions Text", "", FontSize, TextAnchor.UpperLeft);
         // Laid out as the stack will lay it: across the content, from its top.
-        text.UiRect.AnchorMin = new Vector2(0, 1);
-        text.UiRect.AnchorMax = new Vector2(1, 1);
-        text.UiRect.Pivot = new Vector2(0.5f, 1);
-        text.UiRect.SizeDelta = new Vector2(0, 400);
-        text.UiRect.AnchoredPosition = Vector2.Zero;
+        text.UiRect.PlaceAcrossTop(Vector2.Zero, new Vector2(0, 400));
         text.Color = ScreenStyle.Ink;
         text.LineSpacing = 1.15f;
 
         new GameObject(runtime, "Instructions").AddComponent<UIIntructions>().textInstructions = text;
 
-        var nav = TabBar.Build(runtime, Name);
+        var nav = TabBar.Build(runtime);
         nav.scrollbarVertical = bar;
         bar.Size = nav.sizeScroll;
         bar.OnValueChanged.AddListener(_ => nav.OnValueChangeSizeScrollbarVertical());

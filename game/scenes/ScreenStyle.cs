@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Rendering;
 using Pelloran.Engine.UI;
+using Pelloran.Game.Shell;
 
 namespace Pelloran.Game.Scenes;
 
@@ -99,5 +100,5 @@ public static class ScreenStyle
 
     /// <summary>The caption of a button or toggle made by these builders.</summary>
     public static Label Caption(Component control) =>
-        control.GameObject.GetComponentsInChildren<Label>(includeInactive: true).First(l => l.GameObject.Name == "Label");
+        HelperUI.CaptionOf(control) ?? throw new InvalidOperationException($"{control.GameObject.Name} has no caption");
 }

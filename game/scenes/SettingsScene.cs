@@ -37,7 +37,8 @@ public static class SettingsScene
     public static void Build(Runtime runtime)
     {
         ScreenStyle.StageCamera(runtime);
-        var light = MainLight(runtime);
+        // The light of the card-set model.
+        var light = MainLight.Build(runtime, new Vector3(50, -30, 0), 0.9f);
         var canvas = ScreenStyle.Canvas(runtime, "Canvas").Transform;
         var screen = new GameObject(runtime, "Settings Screen").AddComponent<UISettings>();
         screen.mainLight = light;
@@ -46,21 +47,7 @@ public static class SettingsScene
         BuildSoundAndLanguageCard(canvas, screen);
         BuildCardSetColumn(canvas, screen);
 
-        TabBar.Build(runtime, Name);
-    }
-
-    /// <summary>The light of the card-set model; its shadows follow the faster-graphics option.</summary>
-    private static Light MainLight(Runtime runtime)
-    {
-        var obj = new GameObject(runtime, "Directional Light");
-        obj.Transform.EulerAngles = new Vector3(50, -30, 0);
-        var light = obj.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new Color(1f, 0.97f, 0.92f);
-        light.Intensity = 0.9f;
-        light.Shadows = UISettings.fasterRender ? ShadowMode.None : ShadowMode.Soft;
-        light.ShadowStrength = 0.5f;
-        return light;
+        TabBar.Build(runtime);
     }
 
     private static void BuildGamesCard(Transform canvas, UISettings screen)
@@ -86,11 +73,7 @@ public static class SettingsScene
 
         // The options stack, so that the rows only some variants have leave no gap when hidden.
         var options = UiBuilder.Panel(card, "Options");
-        options.AnchorMin = new Vector2(0, 1);
-        options.AnchorMax = new Vector2(1, 1);
-        options.Pivot = new Vector2(0.5f, 1);
-        options.SizeDelta = new Vector2(-2 * Margin, 0);
-        options.AnchoredPosition = new Vector2(0, -248);
+        options.PlaceAcrossTop(new Vector2(0, -248), new Vector2(-2 * Margin, 0));
         options.GameObject.AddComponent(new VerticalLayout { Spacing = RowStep - RowHeight });
         var rows = options.Transform;
 

@@ -28,27 +28,33 @@ public static class TabBar
     private static readonly Color CaptionShadow = new(0, 0, 0, 0.6f);
 
     /// <summary>The bar of the settings, instructions or about screen, on its own canvas above the screen's.</summary>
-    public static UINavigation Build(Runtime runtime, string sceneName)
+    public static UINavigation Build(Runtime runtime)
     {
         var strip = Strip(runtime, StripOnStage, blocksPointer: true);
         var nav = strip.GameObject.AddComponent<UINavigation>();
         var group = strip.GameObject.AddComponent<ToggleGroup>();
 
         var game = TabToggle(strip.Transform, "Tab Game", "Game", 0, shadowed: false);
-        var settings = TabToggle(strip.Transform, "Tab Settings", "Settings", 1, shadowed: false);
-        var instructions = TabToggle(strip.Transform, "Tab Instructions", "Instructions", 2, shadowed: false);
-        var about = TabToggle(strip.Transform, "Tab About", "About", 3, shadowed: false);
-        foreach (var tab in new[] { game, settings, instructions, about }) tab.Group = group;
-
         nav.buttonGame = game;
+        game.OnValueChanged.AddListener(nav.OnClickButtonGame);
+        game.Group = group;
+        foreach (var tab in ScreenTabs(strip.Transform, nav, shadowed: false)) tab.Group = group;
+        return nav;
+    }
+
+    /// <summary>The settings, instructions and about tabs, which every bar has after its first.</summary>
+    private static Toggle[] ScreenTabs(Transform strip, UINavigation nav, bool shadowed)
+    {
+        var settings = TabToggle(strip, "Tab Settings", "Settings", 1, shadowed);
+        var instructions = TabToggle(strip, "Tab Instructions", "Instructions", 2, shadowed);
+        var about = TabToggle(strip, "Tab About", "About", 3, shadowed);
         nav.buttonSetting = settings;
         nav.buttonInstructions = instructions;
         nav.buttonAbout = about;
-        game.OnValueChanged.AddListener(nav.OnClickButtonGame);
         settings.OnValueChanged.AddListener(nav.OnClickButtonSettings);
         instructions.OnValueChanged.AddListener(nav.OnClickButtonInstructions);
         about.OnValueChanged.AddListener(nav.OnClickButtonAbout);
-        return nav;
+        return new[] { settings, instructions, about };
     }
 
     /// <summary>The bar over the table, with the New Game button and the hot-key notice.</summary>
@@ -59,18 +65,9 @@ public static class TabBar
         var nav = strip.GameObject.AddComponent<UINavigation>();
 
         var newGame = TabButton(strip.Transform, "Tab New Game", "New Game", 0);
-        var settings = TabToggle(strip.Transform, "Tab Settings", "Settings", 1, shadowed: true);
-        var instructions = TabToggle(strip.Transform, "Tab Instructions", "Instructions", 2, shadowed: true);
-        var about = TabToggle(strip.Transform, "Tab About", "About", 3, shadowed: true);
-
         nav.buttonGame = newGame;
-        nav.buttonSetting = settings;
-        nav.buttonInstructions = instructions;
-        nav.buttonAbout = about;
         newGame.OnClick.AddListener(nav.OnClickButtonNewGame);
-        settings.OnValueChanged.AddListener(nav.OnClickButtonSettings);
-        instructions.OnValueChanged.AddListener(nav.OnClickButtonInstructions);
-        about.OnValueChanged.AddListener(nav.OnClickButtonAbout);
+        ScreenTabs(strip.Transform, nav, shadowed: true);
 
         var canvas = strip.Transform.Parent!;
         var panel = UiBuilder.Image(canvas, "Notice", new Color(0.02f, 0.03f, 0.03f, 0.78f), 14);
@@ -95,12 +92,7 @@ public static class TabBar
         var canvas = ScreenStyle.Canvas(runtime, "Tab Bar Canvas", sortOrder: 10);
         var strip = UiBuilder.Image(canvas.Transform, "Tab Bar", colour);
         strip.RaycastTarget = blocksPointer;
-        var rect = strip.UiRect;
-        rect.AnchorMin = new Vector2(0, 1);
-        rect.AnchorMax = new Vector2(1, 1);
-        rect.Pivot = new Vector2(0.5f, 1);
-        rect.SizeDelta = new Vector2(0, Height);
-        rect.AnchoredPosition = Vector2.Zero;
+        strip.UiRect.PlaceAcrossTop(Vector2.Zero, new Vector2(0, Height));
         return strip;
     }
 

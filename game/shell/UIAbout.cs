@@ -96,14 +96,14 @@ public class UIAbout : Component
         bool arabic = UISettings.defaultLanguage == 10;
         string mail = LanguageManager.GetText("AboutSendEmail");
         Show(textAboutSupportEmail, arabic ? mail : mail + " " + supportEmailAddress + ".");
-        TextLanguage.Set(CaptionOf(buttonEmail), "Email");
+        TextLanguage.Set(HelperUI.CaptionOf(buttonEmail), "Email");
 
         string web = LanguageManager.GetText(appStore == AppStore.Steam ? "AboutMoreGamesSteam" : "AboutMoreGames");
         Show(textAboutSupportWebsite, arabic ? web : web + " " + ShownAddress(websiteURL) + ".");
-        TextLanguage.Set(CaptionOf(buttonWebsite), "Website");
+        TextLanguage.Set(HelperUI.CaptionOf(buttonWebsite), "Website");
 
         Show(textAboutSupportSupport, LanguageManager.GetText("AboutSupport"));
-        TextLanguage.Set(CaptionOf(buttonSupport), "Support");
+        TextLanguage.Set(HelperUI.CaptionOf(buttonSupport), "Support");
     }
 
     private static void Show(Label? label, string text)
@@ -120,14 +120,6 @@ public class UIAbout : Component
         int scheme = shown.IndexOf("://", StringComparison.Ordinal);
         if (scheme >= 0) shown = shown[(scheme + 3)..];
         return shown.TrimEnd('/');
-    }
-
-    private static Label? CaptionOf(Button? button)
-    {
-        if (button == null) return null;
-        foreach (var label in button.GameObject.GetComponentsInChildren<Label>(includeInactive: true))
-            if (label.GameObject.Name == "Label") return label;
-        return null;
     }
 
     // ------------------------------------------------------------------ the links

@@ -143,16 +143,8 @@ public class UINavigation : Component
         SetText(buttonAbout, textName, "About");
     }
 
-    private static void SetText(Selectable? tab, string textName, string key)
-    {
-        if (tab == null) return;
-        foreach (var label in tab.GameObject.GetComponentsInChildren<Label>(includeInactive: true))
-        {
-            if (label.GameObject.Name != textName) continue;
-            TextLanguage.Set(label, key);
-            return;
-        }
-    }
+    private static void SetText(Selectable? tab, string textName, string key) =>
+        TextLanguage.Set(HelperUI.LabelNamed(tab, textName), key);
 
     // ------------------------------------------------------------------ each frame
 
@@ -178,8 +170,7 @@ public class UINavigation : Component
             StartTask(Notice());
             SetNotice(LanguageManager.GetText("Auto Play") + ": " + OnOff(UISettings.autoPlay));
         }
-        // Draw one or three exists only in Klondike and Canfield.
-        if ((UISettings.selectedGame == 0 || UISettings.selectedGame == 4) && input.GetKeyDown("l") && showsign == 0)
+        if (UISettings.HasSingleCardOption(UISettings.selectedGame) && input.GetKeyDown("l") && showsign == 0)
         {
             showsign = 2;
             UISettings.singleCard = !UISettings.singleCard;

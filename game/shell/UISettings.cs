@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Pelloran.Engine.Core;
+using Pelloran.Engine.Rendering;
 
 namespace Pelloran.Game.Shell;
 
@@ -57,6 +58,12 @@ public partial class UISettings : Component
 
     /// <summary>The game in progress as saved-game text; empty for none.</summary>
     public static string savedGame;
+
+    /// <summary>Draw one or three exists only in Klondike and Canfield.</summary>
+    public static bool HasSingleCardOption(int variant) => variant is 0 or 4;
+
+    /// <summary>Faster graphics drop the main light's shadows.</summary>
+    public static ShadowMode MainLightShadows => fasterRender ? ShadowMode.None : ShadowMode.Soft;
 
     static UISettings()
     {

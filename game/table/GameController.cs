@@ -21,7 +21,7 @@ public sealed class GameController : Component
     /// </summary>
     public static bool animating;
 
-    /// <summary>The variant words in the order the old dealers are looked for.</summary>
+    /// <summary>The variant words, whose dealers a new game takes off the table.</summary>
     private static readonly string[] VariantWords = { "Klondike", "Freecell", "Spider", "Cruel", "Canfield", "Tripeak" };
 
     public Template? klondikepref;
@@ -81,12 +81,9 @@ public sealed class GameController : Component
     /// </summary>
     private void RemoveDealers()
     {
-        foreach (var word in VariantWords)
-        {
-            var cloneName = word + "(Clone)";
-            var doomed = Runtime.AllObjects().Where(o => o.Name == cloneName).ToList();
-            foreach (var obj in doomed) Runtime.DestroyImmediate(obj);
-        }
+        var cloneNames = VariantWords.Select(word => word + Template.CloneSuffix).ToHashSet();
+        var doomed = Runtime.AllObjects().Where(o => cloneNames.Contains(o.Name)).ToList();
+        foreach (var obj in doomed) Runtime.DestroyImmediate(obj);
     }
 
     private void CreateDealer()

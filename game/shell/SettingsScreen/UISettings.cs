@@ -17,8 +17,7 @@ namespace Pelloran.Game.Shell;
 /// </remarks>
 public partial class UISettings
 {
-    /// <summary>Which variant shows the draw-one row (Klondike, Canfield) and which the two-suit row (Spider).</summary>
-    private static readonly bool[] SingleCardRow = { true, false, false, false, true, false };
+    /// <summary>Which variant shows the two-suit row (Spider).</summary>
     private static readonly bool[] TwoSuitsRow = { false, false, true, false, false, false };
 
     public Label? textGames;
@@ -90,22 +89,23 @@ public partial class UISettings
     public void UpdateInterface()
     {
         int variant = selectedGame is >= 0 and < VariantCount ? selectedGame : 0;
-        optionSingleCard?.GameObject.SetActive(SingleCardRow[variant]);
+        bool singleCardRow = HasSingleCardOption(variant);
+        optionSingleCard?.GameObject.SetActive(singleCardRow);
         optionTwoSuits?.GameObject.SetActive(TwoSuitsRow[variant]);
-        spacerSingleCard?.GameObject.SetActive(SingleCardRow[variant] || TwoSuitsRow[variant]);
+        spacerSingleCard?.GameObject.SetActive(singleCardRow || TwoSuitsRow[variant]);
 
         TextLanguage.Set(textGames, "Games");
-        for (int i = 0; i < buttonSubGame.Length && i < gameNames.Length; i++) TextLanguage.Set(CaptionOf(buttonSubGame[i]), gameNames[i]);
-        TextLanguage.Set(CaptionOf(optionFasterRender), "Faster Render");
-        TextLanguage.Set(CaptionOf(optionAutoPlay), "Auto Play");
-        TextLanguage.Set(CaptionOf(optionShowTable), "Show Table");
-        TextLanguage.Set(CaptionOf(optionTwoSuits), "Two Suits");
-        TextLanguage.Set(CaptionOf(optionFinishable), "Finishable");
-        TextLanguage.Set(CaptionOf(optionMobileCardset), "Mobile Cardset");
-        TextLanguage.Set(CaptionOf(optionSingleCard), "Single Card");
+        for (int i = 0; i < buttonSubGame.Length && i < gameNames.Length; i++) TextLanguage.Set(HelperUI.CaptionOf(buttonSubGame[i]), gameNames[i]);
+        TextLanguage.Set(HelperUI.CaptionOf(optionFasterRender), "Faster Render");
+        TextLanguage.Set(HelperUI.CaptionOf(optionAutoPlay), "Auto Play");
+        TextLanguage.Set(HelperUI.CaptionOf(optionShowTable), "Show Table");
+        TextLanguage.Set(HelperUI.CaptionOf(optionTwoSuits), "Two Suits");
+        TextLanguage.Set(HelperUI.CaptionOf(optionFinishable), "Finishable");
+        TextLanguage.Set(HelperUI.CaptionOf(optionMobileCardset), "Mobile Cardset");
+        TextLanguage.Set(HelperUI.CaptionOf(optionSingleCard), "Single Card");
         TextLanguage.Set(textSoundsVolume, "Sounds Volume");
         TextLanguage.Set(textMusicVolume, "Music Volume");
-        TextLanguage.Set(CaptionOf(buttonCardsTable), "Cards & Table");
+        TextLanguage.Set(HelperUI.CaptionOf(buttonCardsTable), "Cards & Table");
 
         var variantToggle = buttonSubGame.ElementAtOrDefault(variant);
         if (variantToggle != null) variantToggle.IsOn = true;
@@ -129,7 +129,7 @@ public partial class UISettings
         if (buttonDownload != null)
         {
             bool newer = PlayIntroSound.publmayorversion != PlayIntroSound.mayorversion && !PlayIntroSound.mobile;
-            if (newer) TextLanguage.Set(CaptionOf(buttonDownload), "Download New Version");
+            if (newer) TextLanguage.Set(HelperUI.CaptionOf(buttonDownload), "Download New Version");
             buttonDownload.GameObject.SetActive(newer);
         }
     }
@@ -137,15 +137,6 @@ public partial class UISettings
     private static void TurnOnWhen(Toggle? toggle, bool on)
     {
         if (toggle != null && on) toggle.IsOn = true;
-    }
-
-    /// <summary>The caption of a button or toggle: the label on its child "Label".</summary>
-    private static Label? CaptionOf(Selectable? control)
-    {
-        if (control == null) return null;
-        foreach (var label in control.GameObject.GetComponentsInChildren<Label>(includeInactive: true))
-            if (label.GameObject.Name == "Label") return label;
-        return null;
     }
 
     protected override void OnUpdate()
@@ -170,7 +161,7 @@ public partial class UISettings
         if (twoSuits != prevTwoSuits) RequestNewGame();
         prevTwoSuits = twoSuits;
         if (fasterRender != prevFasterRender && mainLight != null)
-            mainLight.Shadows = fasterRender ? ShadowMode.None : ShadowMode.Soft;
+            mainLight.Shadows = MainLightShadows;
         prevFasterRender = fasterRender;
         if (finishable != prevFinishable) RequestNewGame();
         prevFinishable = finishable;

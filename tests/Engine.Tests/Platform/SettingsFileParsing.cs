@@ -28,7 +28,7 @@ public sealed class SettingsFileParsing : IDisposable
     [InlineData("empty=", "empty", "")]
     [InlineData("support = help@example.org # not a comment", "support", "help@example.org # not a comment")]
     [InlineData("a=b = c", "a=b", "c")]
-    [InlineData("title = Pelloran: “Solitaire” 日本", "title", "Pelloran: “Solitaire” 日本")]
+    [InlineData("title = Pelloran: “Patience” 日本", "title", "Pelloran: “Patience” 日本")]
     [InlineData("line = windows\r", "line", "windows")]
     [InlineData("\uFEFFfirst = with a byte order mark", "first", "with a byte order mark")]
     public void A_line_gives_its_key_and_value(string line, string key, string value)

@@ -20,7 +20,7 @@ public sealed class ArabicShaping
         { "digits keep their order", "لديك 52 بطاقة", "\uFE94\uFED7\uFE8E\uFEC4\uFE91 52 \uFEDA\uFEF3\uFEAA\uFEDF" },
         { "Arabic-Indic digits keep their order", "٥٢ بطاقة", "\uFE94\uFED7\uFE8E\uFEC4\uFE91 ٥٢" },
         { "a decimal number stays one number", "بين 3.14", "3.14 \uFEE6\uFEF4\uFE91" },
-        { "a Latin phrase keeps its order", "في Spider Solitaire", "Spider Solitaire \uFEF2\uFED3" },
+        { "a Latin phrase keeps its order", "في Spider Patience", "Spider Patience \uFEF2\uFED3" },
         { "brackets are mirrored", "(بيت)", "(\uFE96\uFEF4\uFE91)" },
         { "each line on its own", "بيت\nدار", "\uFE96\uFEF4\uFE91\n\uFEAD\uFE8D\uFEA9" },
     };

@@ -10,7 +10,7 @@ public sealed class TextDrawing
 
     public static TheoryData<string, string?> Scripts => new()
     {
-        { "Klondike Solitaire", "en" },
+        { "Klondike Patience", "en" },
         { "Пасьянс Паук", "ru" },
         { "ソリティアで勝ちました", "ja" },
         { "카드 게임", "ko" },

@@ -5,7 +5,8 @@ using Pelloran.Game.Games.Klondike;
 using Pelloran.Game.Table;
 using Pelloran.Window.Tests.Support;
 using Xunit.Abstractions;
-using static Pelloran.Window.Tests.Klondike.KlondikeLayout;
+using Pelloran.Game.Tests.Klondike;
+using static Pelloran.Game.Tests.Klondike.KlondikeLayout;
 
 namespace Pelloran.Window.Tests.Klondike;
 
