@@ -87,7 +87,9 @@ public partial class Analytiks
         if (pending == null) yield break;
         var clockNow = Runtime.Current.Clock;
         double until = clockNow.Time + AnalyticsSettings.QuitWaitSeconds;
-        yield return Wait.Until(() => pending.Request.IsDone || clockNow.Time >= until);
+        // An event that cannot go out (offline) has failed already: no reason to hold the quit a frame.
+        if (!pending.Request.IsDone)
+            yield return Wait.Until(() => pending.Request.IsDone || clockNow.Time >= until);
         if (pending.Request.IsDone) Settle(pending);
     }
 

@@ -283,17 +283,28 @@ public class UINavigation : Component
     // ------------------------------------------------------------------ quitting
 
     /// <summary>
-    /// Holds the quit back just long enough to post "Quit Game" (not waited for: its record is in the
-    /// event file already, so a cut-off post goes out with a later batch) and to store the settings.
+    /// Holds the quit back to post "Quit Game" (for a short, bounded time: its record is in the event
+    /// file already, so a cut-off post goes out with a later batch) and then to store the settings.
     /// Storing them ends the run through the engine's quit, which gives every live component its quit
     /// notice (the dealer saves the game in progress there) and writes the preference store to disk
     /// before the process may end, in whatever order the notices come.
     /// </summary>
     protected override bool OnQuitRequested()
     {
-        StartTask(Analytiks.LogEvent("Quit Game"));
-        SavePrefs(true);
+        if (!quitting)
+        {
+            quitting = true;
+            StartTask(QuitAfterLastEvent());
+        }
         return false;
+    }
+
+    private bool quitting;
+
+    private static IEnumerator QuitAfterLastEvent()
+    {
+        yield return Analytiks.LogQuitEvent();
+        SavePrefs(true);
     }
 
     /// <summary>
