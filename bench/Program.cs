@@ -7,6 +7,7 @@ public static class Program
     {
         ["physics"] = PhysicsBenchmark.Run,
         ["klondike"] = KlondikeBenchmark.Run,
+        ["window"] = WindowBenchmark.Run,
     };
 
     public static int Main(string[] args)

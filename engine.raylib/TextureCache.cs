@@ -5,43 +5,67 @@ using EngineTexture = Pelloran.Engine.Rendering.Texture;
 namespace Pelloran.Engine.Raylib;
 
 /// <summary>
-/// The GPU copies of our textures. A texture's pixels go up once, with mipmaps and trilinear,
-/// anisotropic filtering so that a card face stays crisp when the table is seen at an angle, and
-/// again only when the texture's pixels are replaced. Every object showing the same texture shares
-/// the one copy, kept in <see cref="EngineTexture.BackendHandle"/>.
+/// The GPU copies of our textures. A texture's pixels go up once, with mipmaps and trilinear filtering
+/// leaning half a level towards the sharper mipmap, so that a card's index stays crisp when the table
+/// is seen at an angle, and again only when the texture's pixels are replaced. (Anisotropic filtering
+/// looked no sharper at the table's tilt and cost software GL a third of a frame.) Every object
+/// showing the same texture shares the one copy, kept in <see cref="EngineTexture.BackendHandle"/>.
+/// <para>
+/// Once up, the pixels a texture can draw again are dropped from main memory: a card set would
+/// otherwise be held twice, once as our pixels and once as the driver's copy (which software GL keeps
+/// in main memory too). A closed and reopened window draws them anew.
+/// </para>
+/// <para>
+/// Textures clamp at their edges, so a card's or a picture's border never picks up the opposite
+/// edge when filtered; a surface whose texture coordinates run past 0..1 asks for repeat.
+/// </para>
 /// </summary>
 public static class TextureCache
 {
-    private const int RlTextureFilterAnisotropic = 0x3000;
-    private const int Anisotropy = 8;
+    // rlgl's mipmap bias parameter, in hundredths of a level.
+    private const int RlTextureMipmapBiasRatio = 0x4000;
+    private const int MipmapBias = -50;
 
     private sealed class Entry(Texture2D texture, int version, int context)
     {
         public Texture2D Texture { get; } = texture;
         public int Version { get; } = version;
         public int Context { get; } = context;
+        public bool Repeats { get; set; }
     }
 
     /// <summary>The texture on the card, uploading it first if it is new or its pixels changed.</summary>
-    public static Texture2D Get(EngineTexture t)
+    /// <param name="t">The texture.</param>
+    /// <param name="repeat">Whether it is drawn with texture coordinates past 0..1, to be tiled.</param>
+    public static Texture2D Get(EngineTexture t, bool repeat = false)
     {
         if (t.BackendHandle is Entry e)
         {
             // A copy in a closed window's context is gone with it.
             if (e.Context != GraphicsContext.Generation) t.BackendHandle = null;
-            else if (e.Version == t.Version) return e.Texture;
+            else if (e.Version == t.Version)
+            {
+                if (repeat && !e.Repeats)
+                {
+                    // Once tiled somewhere, it stays tiled: a clamped draw of coordinates inside 0..1 looks the same.
+                    RL.SetTextureWrap(e.Texture, TextureWrap.Repeat);
+                    e.Repeats = true;
+                }
+                return e.Texture;
+            }
             else
             {
                 RL.UnloadTexture(e.Texture);
                 t.BackendHandle = null;
             }
         }
-        var texture = Upload(t.Image);
-        t.BackendHandle = new Entry(texture, t.Version, GraphicsContext.Generation);
+        var texture = Upload(t.Image, repeat);
+        t.BackendHandle = new Entry(texture, t.Version, GraphicsContext.Generation) { Repeats = repeat };
+        t.ReleaseImage();
         return texture;
     }
 
-    /// <summary>Frees the GPU copy (the pixels stay; a later <see cref="Get"/> uploads them again).</summary>
+    /// <summary>Frees the GPU copy (a later <see cref="Get"/> uploads the pixels again, drawing them anew if they were dropped).</summary>
     public static void Release(EngineTexture t)
     {
         if (t.BackendHandle is not Entry e) return;
@@ -49,7 +73,7 @@ public static class TextureCache
         t.BackendHandle = null;
     }
 
-    private static unsafe Texture2D Upload(Pelloran.Engine.Rendering.PixelImage image)
+    private static unsafe Texture2D Upload(Pelloran.Engine.Rendering.PixelImage image, bool repeat)
     {
         Texture2D texture;
         fixed (byte* pixels = image.Rgba)
@@ -66,7 +90,8 @@ public static class TextureCache
         }
         RL.GenTextureMipmaps(ref texture);
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Rlgl.TextureParameters(texture.Id, RlTextureFilterAnisotropic, Anisotropy);
+        RL.SetTextureWrap(texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        Rlgl.TextureParameters(texture.Id, RlTextureMipmapBiasRatio, MipmapBias);
         return texture;
     }
 }

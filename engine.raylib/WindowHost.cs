@@ -93,9 +93,10 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// A number that changes whenever the overlay's picture would change (text, colours, positions,
-    /// highlights). Null: the overlay may change in any frame, so every frame is drawn.
+    /// highlights). Null: the overlay may change in any frame, so every frame is drawn. The default
+    /// stamps the default overlay, the widgets; it is not trusted for any other overlay.
     /// </summary>
-    public Func<Runtime, long>? OverlayStamp { get; set; }
+    public Func<Runtime, long>? OverlayStamp { get; set; } = UiRenderer.Stamp;
 
     /// <summary>Keep the picture on screen while nothing in it changed (see the class notes).</summary>
     public bool SkipUnchangedFrames { get; set; } = true;
@@ -197,8 +198,8 @@ public sealed class WindowHost : IDisposable
         if (DrawOverlay != null)
         {
             h.AddIdentity(DrawOverlay);
-            // Without a stamp the overlay counts as changed in every frame.
-            h.Add(OverlayStamp != null ? OverlayStamp(Runtime) : FrameCount);
+            // Without a stamp that fits the overlay, it counts as changed in every frame.
+            h.Add(StampFits ? OverlayStamp!(Runtime) : FrameCount);
         }
         double now = clock.Elapsed.TotalSeconds;
         bool due = !SkipUnchangedFrames || !anyDrawn || pendingScreenshots.Count > 0
@@ -209,6 +210,13 @@ public sealed class WindowHost : IDisposable
         anyDrawn = true;
         DrawPrepared();
     }
+
+    /// <summary>The widgets' stamp says nothing about an overlay someone else draws.</summary>
+    private bool StampFits =>
+        OverlayStamp != null && (DrawOverlay == DefaultOverlay || OverlayStamp != DefaultStamp);
+
+    private static readonly Action<Runtime> DefaultOverlay = UiRenderer.Draw;
+    private static readonly Func<Runtime, long> DefaultStamp = UiRenderer.Stamp;
 
     /// <summary>Draws the scene as it stands now, outside the frame loop.</summary>
     private void Redraw()

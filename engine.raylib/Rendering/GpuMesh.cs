@@ -1,3 +1,4 @@
+using System.Numerics;
 using RMesh = Raylib_cs.Mesh;
 using RL = Raylib_cs.Raylib;
 using Mesh = Pelloran.Engine.Rendering.Mesh;
@@ -15,11 +16,32 @@ internal sealed class GpuMesh : IDisposable
     private const int MaxVertices = 65535;
     private static readonly int[] Reversed = { 0, 2, 1 };
 
-    private GpuMesh(RMesh[][] subMeshes)
+    private GpuMesh(RMesh[][] subMeshes, RMesh[] whole, bool tiles, FlatSide?[] flatSides)
     {
         SubMeshes = subMeshes;
+        Whole = whole;
+        Tiles = tiles;
+        FlatSides = flatSides;
         Context = GraphicsContext.Generation;
     }
+
+    /// <summary>The plane of a sub-mesh whose triangles all lie in it and face one way, in mesh space.</summary>
+    public readonly record struct FlatSide(Vector3 Normal, Vector3 Point);
+
+    /// <summary>
+    /// Per sub-mesh, its plane when it is one flat side (a card's face or back), else null. Such a side
+    /// seen from behind is culled anyway, so the renderer can skip it, and its texture, altogether.
+    /// </summary>
+    public FlatSide?[] FlatSides { get; }
+
+    /// <summary>
+    /// All sub-meshes as one, for the shadow pass, which needs no materials: a card casts with one draw
+    /// instead of two. The very pieces of the only sub-mesh when there is one.
+    /// </summary>
+    public RMesh[] Whole { get; }
+
+    /// <summary>Whether a texture coordinate runs past 0..1, so the texture must repeat over the surface.</summary>
+    public bool Tiles { get; }
 
     /// <summary>The window context the pieces live in.</summary>
     public int Context { get; }
@@ -40,7 +62,35 @@ internal sealed class GpuMesh : IDisposable
         var subs = new RMesh[mesh.SubMeshes.Length][];
         for (int s = 0; s < subs.Length; s++)
             subs[s] = UploadSub(mesh, mesh.SubMeshes[s]);
-        return new GpuMesh(subs);
+        var filled = subs.Where(p => p.Length > 0).ToList();
+        var whole = filled.Count == 1 ? filled[0] : UploadSub(mesh, mesh.SubMeshes.SelectMany(sub => sub).ToArray());
+        bool tiles = mesh.Uvs.Any(uv => uv.X < 0 || uv.X > 1 || uv.Y < 0 || uv.Y > 1);
+        return new GpuMesh(subs, whole, tiles, mesh.SubMeshes.Select(sub => Flat(mesh, sub)).ToArray());
+    }
+
+    private static FlatSide? Flat(Mesh mesh, int[] indices)
+    {
+        if (indices.Length < 3) return null;
+        var point = mesh.Vertices[indices[0]];
+        var normal = mesh.Normals[indices[0]];
+        if (normal.LengthSquared() < 1e-12f) return null;
+        normal = Vector3.Normalize(normal);
+        // Tolerances relative to the mesh's size: a card is a few units across and a hair thick.
+        float size = MathF.Max(1e-6f, (mesh.BoundsMax - mesh.BoundsMin).Length());
+        foreach (int i in indices)
+        {
+            var n = mesh.Normals[i];
+            if (n.LengthSquared() < 1e-12f || Vector3.Dot(Vector3.Normalize(n), normal) < 0.9999f) return null;
+            if (MathF.Abs(Vector3.Dot(mesh.Vertices[i] - point, normal)) > size * 1e-5f) return null;
+        }
+        // The triangles must wind the way the normals face, or culling by winding would show the other side.
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            var a = mesh.Vertices[indices[t]];
+            var cross = Vector3.Cross(mesh.Vertices[indices[t + 1]] - a, mesh.Vertices[indices[t + 2]] - a);
+            if (Vector3.Dot(cross, normal) <= 0) return null;
+        }
+        return new FlatSide(normal, point);
     }
 
     private static RMesh[] UploadSub(Mesh mesh, int[] indices)
@@ -108,6 +158,9 @@ internal sealed class GpuMesh : IDisposable
         if (Context != GraphicsContext.Generation || !GraphicsContext.IsOpen) return;
         foreach (var sub in SubMeshes)
             foreach (var piece in sub)
+                RL.UnloadMesh(piece);
+        if (!SubMeshes.Any(sub => ReferenceEquals(sub, Whole)))
+            foreach (var piece in Whole)
                 RL.UnloadMesh(piece);
     }
 }

@@ -63,6 +63,32 @@ internal struct PictureHash
         Add(m.M41); Add(m.M42); Add(m.M43); Add(m.M44);
     }
 
+    public void Add(Pelloran.Engine.UI.Rect r)
+    {
+        Add(r.X);
+        Add(r.Y);
+        Add(r.Width);
+        Add(r.Height);
+    }
+
+    /// <summary>Every character, so two texts of the same length never share a picture by chance of a short hash.</summary>
+    public void Add(string? text)
+    {
+        if (text == null)
+        {
+            Add(-1);
+            return;
+        }
+        Add(text.Length);
+        foreach (char c in text)
+        {
+            value ^= (byte)c;
+            value *= 1099511628211UL;
+            value ^= (byte)(c >> 8);
+            value *= 1099511628211UL;
+        }
+    }
+
     /// <summary>Which object it is (not what it holds).</summary>
     public void AddIdentity(object? o) => Add(o == null ? 0 : RuntimeHelpers.GetHashCode(o));
 }

@@ -7,6 +7,9 @@ public struct RenderStats
     public int Cameras;
     public int DrawCalls;
     public int ShadowDrawCalls;
+
+    /// <summary>Flat sides (a face-down card's face) skipped because they faced away from the camera.</summary>
+    public int CulledSides;
     public bool Shadowed;
 
     /// <summary>The shadow map of the frame before was still right and was kept.</summary>

@@ -169,6 +169,12 @@ public sealed class SceneRenderer : IDisposable
         public MeshRenderer Renderer;
         public Matrix4x4 World;
         public RMesh[] Pieces;
+        /// <summary>What this item draws into the shadow map: null for none.</summary>
+        public RMesh[]? ShadowPieces;
+        public bool Tiles;
+        public bool Flat;
+        public Vector3 FlatNormal;
+        public Vector3 FlatPoint;
         public Material Material;
         public Color Tint;
         public Vector3 Centre;
@@ -194,16 +200,45 @@ public sealed class SceneRenderer : IDisposable
             var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
             WorldBounds(mesh, world, out var min, out var max);
             bool mirrored = world.GetDeterminant() < 0;
+            Matrix4x4? normalToWorld = null;
             int slots = Math.Min(gpu.SubMeshes.Length, renderer.SlotCount);
+            // When every part casts, the whole mesh goes into the shadow map in one draw.
+            bool castsWhole = renderer.CastShadows && slots == gpu.SubMeshes.Length;
+            for (int s = 0; s < slots && castsWhole; s++)
+                if (gpu.SubMeshes[s].Length > 0 && renderer.GetMaterial(s) is not { Transparent: false }) castsWhole = false;
+            bool wholeCast = false;
             for (int s = 0; s < slots; s++)
             {
                 var material = renderer.GetMaterial(s);
                 if (material == null || gpu.SubMeshes[s].Length == 0) continue;
+                RMesh[]? shadowPieces = null;
+                if (castsWhole && !wholeCast)
+                {
+                    shadowPieces = gpu.Whole;
+                    wholeCast = true;
+                }
+                else if (!castsWhole && renderer.CastShadows && !material.Transparent)
+                {
+                    shadowPieces = gpu.SubMeshes[s];
+                }
+                var flat = gpu.FlatSides[s];
+                Vector3 flatNormal = default, flatPoint = default;
+                if (flat is { } side)
+                {
+                    normalToWorld ??= NormalMatrix(world);
+                    flatNormal = Vector3.TransformNormal(side.Normal, normalToWorld.Value);
+                    flatPoint = Vector3.Transform(side.Point, world);
+                }
                 items.Add(new DrawItem
                 {
+                    Flat = flat.HasValue && flatNormal.LengthSquared() > 0,
+                    FlatNormal = flatNormal,
+                    FlatPoint = flatPoint,
                     Renderer = renderer,
                     World = world,
                     Pieces = gpu.SubMeshes[s],
+                    ShadowPieces = shadowPieces,
+                    Tiles = gpu.Tiles,
                     Material = material,
                     Tint = renderer.GetTint(s),
                     Centre = centre,
@@ -229,6 +264,10 @@ public sealed class SceneRenderer : IDisposable
         foreach (var light in runtime.ComponentsOf<Light>())
             if (light.IsActiveAndEnabled && light.Intensity > 0) lights.Add(light);
     }
+
+    /// <summary>Takes mesh-space normals to world space (the inverse transpose), or zero for a squashed transform.</summary>
+    private static Matrix4x4 NormalMatrix(Matrix4x4 world) =>
+        Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : new Matrix4x4();
 
     private static void WorldBounds(Pelloran.Engine.Rendering.Mesh mesh, Matrix4x4 world, out Vector3 min, out Vector3 max)
     {
@@ -365,8 +404,8 @@ public sealed class SceneRenderer : IDisposable
         shadowCasters.Clear();
         foreach (var item in items)
         {
-            if (!Casts(item)) continue;
-            shadowCasters.Add((item.Pieces, item.World));
+            if (item.ShadowPieces is not { } pieces) continue;
+            shadowCasters.Add((pieces, item.World));
             for (int i = 0; i < 8; i++)
             {
                 var corner = new Vector3((i & 1) == 0 ? item.BoundsMin.X : item.BoundsMax.X,
@@ -464,8 +503,6 @@ public sealed class SceneRenderer : IDisposable
         return true;
     }
 
-    private static bool Casts(in DrawItem item) => item.Renderer.CastShadows && !item.Transparent;
-
     // ------------------------------------------------------------------ cameras
 
     private void RenderCamera(Camera camera, int width, int height, ref RenderStats stats)
@@ -496,6 +533,12 @@ public sealed class SceneRenderer : IDisposable
         var eye = cameraToWorld.Translation;
         pass++;
 
+        // A perspective projection has w = depth; an orthographic one looks along one direction everywhere.
+        bool orthographic = projection.M34 == 0;
+        // A mirrored view turns the culling round: there the sides are left to the rasteriser.
+        bool cullFlat = !camera.InvertCulling && worldToCamera.GetDeterminant() > 0;
+        var forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, cameraToWorld));
+
         // Opaque front to back by their far side, so that a table under the cards comes after them and
         // the software rasteriser skips shading it where cards already cover it; then transparent
         // surfaces back to front.
@@ -504,6 +547,13 @@ public sealed class SceneRenderer : IDisposable
         {
             var item = items[i];
             if ((item.LayerBit & camera.CullingMask) == 0) continue;
+            // A flat side seen from behind would be culled by the card anyway: skipping it here saves
+            // its draw call and leaves its texture unmade until the side first turns to the camera.
+            if (cullFlat && item.Flat && Vector3.Dot(item.FlatNormal, orthographic ? -forward : eye - item.FlatPoint) < 0)
+            {
+                stats.CulledSides++;
+                continue;
+            }
             float key = item.Transparent ? -Vector3.Transform(item.Centre, worldToCamera).Z : FarDepth(item, worldToCamera);
             items[i] = item with { SortKey = key };
             order.Add(i);
@@ -543,7 +593,7 @@ public sealed class SceneRenderer : IDisposable
             float gloss = Math.Clamp(material.Glossiness, 0f, 1f);
             shader.SetSurface(new Vector4(color.R, color.G, color.B, color.A),
                 new Vector4(MathF.Pow(2f, 10f * gloss + 1f), 0f, gloss, item.Transparent ? 0f : OpaqueCutoff));
-            var texture = material.MainTexture != null ? TextureCache.Get(material.MainTexture) : white;
+            var texture = material.MainTexture != null ? TextureCache.Get(material.MainTexture, item.Tiles) : white;
             shader.SetTextures(texture, shader.Key.ShadowLight >= 0 && shadowMap != null ? shadowMap.Depth : default);
             var model = Matrix4x4.Transpose(item.World);
             foreach (var piece in item.Pieces)

@@ -36,6 +36,142 @@ public static class UiRenderer
         }
     }
 
+    /// <summary>
+    /// A fingerprint of the picture <see cref="Draw"/> would draw now: which widgets show, where, and
+    /// everything of theirs it draws from (texts, colours, tints fading between states, pictures and
+    /// their versions, slider and scrollbar positions, toggle indicators, pressed looks). Equal stamps
+    /// mean the same widget picture, so the window may keep the last frame on screen. It costs one
+    /// layout pass, which the pointer handling runs every frame anyway.
+    /// </summary>
+    public static long Stamp(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var items = runtime.Ui.Build();
+        var h = PictureHash.Start();
+        h.Add(runtime.ScreenWidth);
+        h.Add(runtime.ScreenHeight);
+        h.Add(items.Count);
+        foreach (var item in items) Add(ref h, item);
+        return h.Value;
+    }
+
+    private static void Add(ref PictureHash h, in UiDrawItem item)
+    {
+        var w = item.Widget;
+        h.AddIdentity(w);
+        AddRect(ref h, item.ScreenRect);
+        h.Add(item.ScreenClip.HasValue);
+        AddRect(ref h, item.ScreenClip ?? default);
+        h.Add(item.PixelsPerUnit);
+        h.Add(Level(item.Alpha));
+        if (w is Graphic g)
+        {
+            AddColour(ref h, g.Color);
+            AddColour(ref h, g.Tint);
+        }
+        switch (w)
+        {
+            case Image image:
+                AddTexture(ref h, image.Texture);
+                h.Add(image.CornerRadius);
+                h.Add(image.Slices.Left);
+                h.Add(image.Slices.Top);
+                h.Add(image.Slices.Right);
+                h.Add(image.Slices.Bottom);
+                h.Add(image.SliceScale);
+                h.Add(image.PreserveAspect);
+                h.Add(image.OutlineWidth);
+                AddColour(ref h, image.OutlineColor);
+                h.Add(image.ShadowSize);
+                AddColour(ref h, image.ShadowColor);
+                break;
+            case RawImage raw:
+                AddTexture(ref h, raw.Texture);
+                // What a camera draws into the texture is part of the scene's own fingerprint.
+                h.AddIdentity(raw.RenderTexture);
+                h.Add(raw.UvRect);
+                break;
+            case Label label:
+                h.Add(label.Text);
+                h.Add(label.FontSize);
+                h.Add(label.Bold);
+                h.Add(label.Serif);
+                h.Add((int)label.Alignment);
+                h.Add(label.WordWrap);
+                h.Add(label.LineSpacing);
+                h.Add(label.Language);
+                h.Add(label.ShapeArabic);
+                h.Add(label.ShrinkToFit);
+                h.Add(label.MinFontSize);
+                break;
+            case Button button:
+                h.Add(button.DrawsOwnLook);
+                if (!button.DrawsOwnLook) break;
+                AddColour(ref h, button.CurrentTint);
+                h.Add((int)button.State);
+                h.Add(button.Shadow);
+                AddColour(ref h, button.BackgroundColor);
+                h.Add(button.CornerRadius);
+                break;
+            case Toggle toggle:
+                h.Add((int)toggle.Look);
+                AddColour(ref h, toggle.CurrentTint);
+                h.Add(toggle.OnAmount);
+                h.Add(toggle.IndicatorOnRight);
+                AddColour(ref h, toggle.BoxColor);
+                AddColour(ref h, toggle.OnColor);
+                AddColour(ref h, toggle.OutlineColor);
+                break;
+            case Slider slider:
+                h.Add((int)slider.Direction);
+                AddColour(ref h, slider.CurrentTint);
+                h.Add(slider.NormalizedValue);
+                h.Add((int)slider.State);
+                AddColour(ref h, slider.TrackColor);
+                AddColour(ref h, slider.FillColor);
+                AddColour(ref h, slider.HandleColor);
+                break;
+            case Scrollbar bar:
+                h.Add((int)bar.Direction);
+                AddColour(ref h, bar.CurrentTint);
+                h.Add(bar.Value);
+                h.Add(bar.Size);
+                AddColour(ref h, bar.TrackColor);
+                AddColour(ref h, bar.HandleColor);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Colours as the bytes they are drawn with: a tint easing towards its target moves by ever smaller
+    /// steps for many frames after the change is done to the eye, and none of those should be drawn.
+    /// </summary>
+    private static void AddColour(ref PictureHash h, EngineColor c)
+    {
+        h.Add(Level(c.R));
+        h.Add(Level(c.G));
+        h.Add(Level(c.B));
+        h.Add(Level(c.A));
+    }
+
+    /// <summary>Not clamped: a tint over 1 brightens the colour it multiplies.</summary>
+    private static int Level(float channel) => (int)MathF.Round(channel * 255f);
+
+    /// <summary>Rectangles to a sixteenth of a pixel: a list gliding to rest stops being drawn once it stops moving to the eye.</summary>
+    private static void AddRect(ref PictureHash h, UiRect r)
+    {
+        h.Add((int)MathF.Round(r.X * 16));
+        h.Add((int)MathF.Round(r.Y * 16));
+        h.Add((int)MathF.Round(r.Width * 16));
+        h.Add((int)MathF.Round(r.Height * 16));
+    }
+
+    private static void AddTexture(ref PictureHash h, Pelloran.Engine.Rendering.Texture? texture)
+    {
+        h.AddIdentity(texture);
+        h.Add(texture?.Version ?? 0);
+    }
+
     /// <summary>Frees every texture the widgets made (text, shapes); engine textures belong to <see cref="TextureCache"/>.</summary>
     public static void ReleaseAll()
     {

@@ -2,7 +2,8 @@ namespace Pelloran.Engine.Rendering;
 
 /// <summary>
 /// A texture as data. Its pixels are made on first use by the producer and then kept, so a card set
-/// costs nothing until it is shown. A back-end keeps its GPU copy in <see cref="BackendHandle"/>.
+/// costs nothing until it is shown. A back-end keeps its GPU copy in <see cref="BackendHandle"/>, and
+/// may then let go of the pixels (<see cref="ReleaseImage"/>).
 /// </summary>
 public sealed class Texture
 {
@@ -35,6 +36,21 @@ public sealed class Texture
     {
         image = newImage;
         Version++;
+    }
+
+    /// <summary>Whether the pixels can be drawn again after <see cref="ReleaseImage"/>: made by the producer and never replaced.</summary>
+    public bool CanRemake => producer != null && Version == 0;
+
+    /// <summary>
+    /// Drops the pixels once a back-end holds its own copy of them, so a card set's faces do not live in
+    /// memory twice. The producer stays: <see cref="IsMade"/> is false after, and the next read of
+    /// <see cref="Image"/> draws them anew. Pixels that cannot be made again are kept. True when dropped.
+    /// </summary>
+    public bool ReleaseImage()
+    {
+        if (!CanRemake || image == null) return false;
+        image = null;
+        return true;
     }
 
     /// <summary>Owned by the window back-end (its GPU texture); null headless.</summary>

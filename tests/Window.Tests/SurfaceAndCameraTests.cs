@@ -69,6 +69,8 @@ public class SurfaceAndCameraTests
             var box = SceneKit.AddBox(r, "box", Vector3.Zero, new Vector3(1.5f), SceneKit.Flat(new Color(0, 1, 0), unlit: true));
             box.GameObject.Layer = HiddenLayer;
         });
+        // Draw every frame: an unchanged picture would otherwise be drawn once.
+        window.Host.SkipUnchangedFrames = false;
         window.Frames(3);
 
         Assert.Equal(3, target.RenderCount);
