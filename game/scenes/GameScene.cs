@@ -40,7 +40,7 @@ public static class GameScene
     public static void Build(Runtime runtime)
     {
         var cameraControl = BuildCamera(runtime);
-        cameraControl.sceneLight = MainLight.Build(runtime, new Vector3(55, -25, 0), 0.75f);
+        cameraControl.sceneLight = MainLight.Build(runtime, new Vector3(55, -25, 0), 0.65f);
         var spot = BuildSpotLight(runtime);
         BuildGround(runtime);
         BuildBank(runtime, Cards.NormalBankName, mobile: false);
@@ -91,7 +91,9 @@ public static class GameScene
         var light = obj.AddComponent<Light>();
         light.Type = LightType.Spot;
         light.Color = new Color(1f, 0.95f, 0.85f);
-        light.Intensity = 0.9f;
+        // With the main light and the ambient it must stay under full white at the table's centre, or the
+        // red backs lose their pattern and the ivory faces read as plain white.
+        light.Intensity = 0.45f;
         light.SpotAngle = 40f;
         light.Range = 60f;
         obj.SetActive(false);
