@@ -70,6 +70,7 @@ public sealed class WindowHost : IDisposable
         DeviceInfo.GraphicsDeviceName = GraphicsDeviceName;
         Renderer = new SceneRenderer();
         Input = new InputPump();
+        Native.ButtonEventQueue.Install();
         UpdateScreenSize();
         renderHook = OnRender;
         runtime.Render = renderHook;
@@ -329,6 +330,7 @@ public sealed class WindowHost : IDisposable
         Renderer.Dispose();
         UiRenderer.ReleaseAll();
         RL.CloseWindow();
+        Native.ButtonEventQueue.Uninstall();
         GraphicsContext.Closed();
         windowOpen = false;
     }

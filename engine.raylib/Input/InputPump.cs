@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Pelloran.Engine.Input;
+using Pelloran.Engine.Raylib.Native;
 using RL = Raylib_cs.Raylib;
 
 namespace Pelloran.Engine.Raylib.Input;
@@ -9,13 +10,16 @@ namespace Pelloran.Engine.Raylib.Input;
 /// <summary>
 /// Copies the window's keyboard and mouse into the engine's input state once a frame. Keys are
 /// compared with what we reported before, so nothing is lost when a frame is skipped; a key pressed
-/// and released between two frames still arrives as a press followed by a release.
+/// and released between two frames still arrives as a press followed by a release. Mouse buttons come
+/// from the window system's own events, every press and release in order (see
+/// <see cref="ButtonEventQueue"/>); only where that queue cannot be set up are they read once a frame.
 /// </summary>
 public sealed class InputPump
 {
     private readonly HashSet<KeyboardKey> held = new();
     private readonly HashSet<KeyboardKey> pressedNow = new();
     private readonly bool[] buttons = new bool[3];
+    private readonly List<ButtonEventQueue.ButtonEvent> buttonEvents = new();
     private readonly StringBuilder typed = new();
     private bool plusHeld;
     private KeyboardKey? plusKey;
@@ -60,14 +64,32 @@ public sealed class InputPump
 
         var mouse = RL.GetMousePosition();
         input.SetPointer(new Vector2(mouse.X, screenHeight - mouse.Y));
-        for (int b = 0; b < buttons.Length; b++)
+        if (ButtonEventQueue.Installed) FeedQueuedButtons(input, screenHeight);
+        else
         {
-            bool down = RL.IsMouseButtonDown((MouseButton)b);
-            if (down != buttons[b]) input.SetButton(b, down);
-            buttons[b] = down;
+            for (int b = 0; b < buttons.Length; b++)
+            {
+                bool down = RL.IsMouseButtonDown((MouseButton)b);
+                if (down != buttons[b]) input.SetButton(b, down);
+                buttons[b] = down;
+            }
         }
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0) input.AddWheel(wheel);
+    }
+
+    private void FeedQueuedButtons(InputState input, int screenHeight)
+    {
+        buttonEvents.Clear();
+        ButtonEventQueue.Drain(buttonEvents);
+        foreach (var e in buttonEvents)
+        {
+            // A press picks what lies under the pointer: that is where the pointer was when the
+            // button went down, even if it has moved on since within the frame.
+            if (e.Down && !buttons[e.Button]) input.SetPointer(new Vector2(e.Position.X, screenHeight - e.Position.Y));
+            input.SetButton(e.Button, e.Down);
+            buttons[e.Button] = e.Down;
+        }
     }
 
     // "+" has no key of its own on most layouts: it is a character. It goes down when typed and up

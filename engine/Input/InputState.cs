@@ -113,17 +113,37 @@ public sealed class InputState
         }
         keyEvents.Clear();
 
-        foreach (var (b, isDown) in buttonEvents)
+        ApplyButtonEvents();
+
+        Wheel = wheelPending;
+        wheelPending = 0;
+        if (pendingTouches != null)
         {
+            touches = pendingTouches;
+            pendingTouches = null;
+        }
+    }
+
+    // Every press and release of a button reaches the game in order, and each frame shows at most one
+    // change of it: a press and release between two frames are down in one frame and up in the next,
+    // and what follows them (the second click of a quick double click) waits for the frames after.
+    private void ApplyButtonEvents()
+    {
+        int applied = 0;
+        for (; applied < buttonEvents.Count; applied++)
+        {
+            var (b, isDown) = buttonEvents[applied];
+            bool releasing = releaseButtonNextFrame.Contains(b);
             if (isDown)
             {
+                if (buttonsUp[b] || releasing) break;
                 if (!buttonsHeld[b])
                 {
                     buttonsHeld[b] = true;
                     buttonsDown[b] = true;
                 }
             }
-            else if (buttonsHeld[b])
+            else if (buttonsHeld[b] && !releasing)
             {
                 if (buttonsDown[b]) releaseButtonNextFrame.Add(b);
                 else
@@ -133,15 +153,7 @@ public sealed class InputState
                 }
             }
         }
-        buttonEvents.Clear();
-
-        Wheel = wheelPending;
-        wheelPending = 0;
-        if (pendingTouches != null)
-        {
-            touches = pendingTouches;
-            pendingTouches = null;
-        }
+        buttonEvents.RemoveRange(0, applied);
     }
 
     internal void EndFrame()

@@ -43,6 +43,18 @@ public class InputTests
         Assert.True(window.FramesUntil(() => input.GetMouseButton(0)), "left button not held");
         Desktop.Xdotool("mouseup", "1");
         Assert.True(window.FramesUntil(() => !input.GetMouseButton(0)), "left button not released");
+        // A click shorter than a frame, and two of them: every press and release arrives, in order.
+        var seen = new System.Text.StringBuilder();
+        window.Frames(1);
+        Desktop.Xdotool("click", "--repeat", "2", "--delay", "30", "1");
+        window.FramesUntil(() =>
+        {
+            if (input.GetMouseButtonDown(0)) seen.Append('D');
+            if (input.GetMouseButtonUp(0)) seen.Append('U');
+            return seen.Length >= 4;
+        }, 10);
+        Assert.Equal("DUDU", seen.ToString());
+
         Desktop.Xdotool("mousedown", "3");
         Assert.True(window.FramesUntil(() => input.GetMouseButton(1)), "right button is not button 1");
         Desktop.Xdotool("mouseup", "3");

@@ -38,6 +38,32 @@ public class InputTests
         Assert.True(input.GetKeyUp("space"));
     }
 
+    // Each frame of a button as the game sees it: D went down, U came up, H held, . nothing.
+    private static string ButtonFrames(Pelloran.Engine.Input.InputState input, HeadlessHost host, int button, int frames)
+    {
+        var trace = new System.Text.StringBuilder();
+        for (int i = 0; i < frames; i++)
+        {
+            host.Frame();
+            trace.Append(input.GetMouseButtonDown(button) ? 'D' : input.GetMouseButtonUp(button) ? 'U' : input.GetMouseButton(button) ? 'H' : '.');
+        }
+        return trace.ToString();
+    }
+
+    [Theory]
+    [InlineData("+-", "DU..")]           // a click inside one frame
+    [InlineData("+-+-", "DUDU")]         // a quick double click inside one frame: the second waits its turn
+    [InlineData("+", "DHHH")]
+    [InlineData("-", "....")]            // a release of a button never pressed
+    [InlineData("++-", "DU..")]          // a press reported twice is one press
+    [InlineData("+--+", "DUDH")]         // a release reported twice, then a new press
+    public void Every_press_and_release_between_two_frames_reaches_the_game_in_order(string events, string expected)
+    {
+        var input = host.Runtime.Input;
+        foreach (char e in events) input.SetButton(0, e == '+');
+        Assert.Equal(expected, ButtonFrames(input, host, 0, expected.Length));
+    }
+
     private sealed class PointerLog : Component
     {
         public List<string> Log { get; } = new();

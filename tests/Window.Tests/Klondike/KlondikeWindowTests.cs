@@ -125,6 +125,27 @@ public sealed class KlondikeWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [WindowFact]
+    public void Clicks_shorter_than_a_frame_deal_from_the_stock_and_send_a_card_home()
+    {
+        using var k = new KlondikeWindow(Preferences, MiddleGame());
+        k.Settle();
+
+        // xdotool's click holds the button about 12 ms, as a touchpad tap does; the window sees the press
+        // and the release in one poll of its events.
+        k.PointAt(k.VisiblePoint(k.StockTop()));
+        Desktop.Xdotool("click", "1");
+        k.Window.Frames(3);
+        k.Settle();
+        Assert.NotNull(CreateCardsKlondike.card3);
+
+        k.PointAt(k.VisiblePoint(KlondikeWindow.Card(1, Diamonds)));
+        Desktop.Xdotool("click", "--repeat", "2", "--delay", "80", "1");
+        k.Window.Frames(5);
+        k.Settle();
+        Assert.Same(CreateCardsKlondike.Foundation(Diamonds)!.Transform, KlondikeWindow.Card(1, Diamonds).Transform.Parent);
+    }
+
+    [WindowFact]
     public void The_last_king_up_blows_the_cards_off_the_table_and_shows_the_game_over_picture()
     {
         var oneMoveFromTheWin = new KlondikeLayout()
