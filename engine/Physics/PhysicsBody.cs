@@ -43,6 +43,14 @@ internal sealed class PhysicsBody
     /// <summary>The world pose, in game units, last read from or written to the transform.</summary>
     public Vector3 Position;
 
+    /// <summary>
+    /// The transform's local pose at that same moment: a world pose that changed while the local one
+    /// did not was moved by an ancestor, not by the game.
+    /// </summary>
+    public Vector3 LocalPosition;
+
+    public Quaternion LocalRotation = Quaternion.Identity;
+
     public Quaternion Rotation = Quaternion.Identity;
 
     public Vector3 Scale = Vector3.One;

@@ -404,6 +404,8 @@ public sealed class PhysicsWorld
             {
                 b.Position = position;
                 b.Rotation = rotation;
+                b.LocalPosition = t.LocalPosition;
+                b.LocalRotation = t.LocalRotation;
                 b.Scale = scale;
                 b.Layer = b.Owner.Layer;
                 Build(b);
@@ -413,6 +415,17 @@ public sealed class PhysicsWorld
             }
 
             bool poseChanged = position != b.Position || rotation != b.Rotation;
+            if (poseChanged && b.IsDynamic && !b.ModeDirty && t.LocalPosition == b.LocalPosition && t.LocalRotation == b.LocalRotation)
+            {
+                // Only an ancestor moved: a dynamic body goes where the physics takes it, so it stays
+                // where it was in the world and its place below the ancestor gives way.
+                t.SetPositionAndRotation(b.Position, b.Rotation);
+                b.LocalPosition = t.LocalPosition;
+                b.LocalRotation = t.LocalRotation;
+                position = b.Position;
+                rotation = b.Rotation;
+                poseChanged = false;
+            }
             bool shapeChanged = b.ShapesDirty || b.ModeDirty || scale != b.Scale;
             bool filterChanged = b.FilterDirty || b.Owner.Layer != b.Layer;
             if (!poseChanged && !shapeChanged && !filterChanged) continue;
@@ -424,6 +437,8 @@ public sealed class PhysicsWorld
 
             b.Position = position;
             b.Rotation = rotation;
+            b.LocalPosition = t.LocalPosition;
+            b.LocalRotation = t.LocalRotation;
             b.Scale = scale;
             b.Layer = b.Owner.Layer;
             b.FilterDirty = false;
@@ -723,6 +738,8 @@ public sealed class PhysicsWorld
             var t = b.Owner.Transform;
             b.Position = t.Position;
             b.Rotation = t.Rotation;
+            b.LocalPosition = t.LocalPosition;
+            b.LocalRotation = t.LocalRotation;
         }
     }
 
@@ -925,7 +942,9 @@ public sealed class PhysicsWorld
         quietPairs.Remove(key);
         // The speed of approach is the one the step began with, before the solver stopped it.
         float speed = PhysicsScale.ToGame((Approach(b) - Approach(a)).Length());
-        touches[key] = new Touch(arbiter, a, b, speed);
+        // Only the arbiter's key is kept: Jitter recycles an arbiter (and frees its contact data) once
+        // the pair parts or a shape is rebuilt, so a kept arbiter could name another pair or nothing.
+        touches[key] = new Touch(arbiter.Handle.Data.Key, a, b, speed);
     }
 
     private void OnEndCollide(Arbiter arbiter)
@@ -939,26 +958,32 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Jitter opens a pair as soon as it predicts a fast body's touch; the pair becomes a contact only
-    /// once its shapes meet. Checked after every step, while the arbiter is still the pair's.
+    /// once its shapes meet. Checked after every step on the arbiter that the world holds for the pair
+    /// at that moment; a pair whose arbiter is gone (parted, a shape rebuilt, a body taken out) is dropped.
     /// </summary>
     private void ConfirmTouches()
     {
         if (touches.Count == 0) return;
+        var world = jitter!.World;
         List<(ulong, ulong)>? done = null;
         foreach (var (key, touch) in touches)
         {
-            if (touch.A.Removed || touch.B.Removed)
+            if (touch.A.Removed || touch.B.Removed || !world.GetArbiter(touch.Key.Key1, touch.Key.Key2, out var arbiter)
+                || !IsPair(arbiter, touch))
             {
                 (done ??= new()).Add(key);
                 continue;
             }
-            if (!Meets(touch.Arbiter, out var point, out var normal)) continue;
+            if (!Meets(arbiter, out var point, out var normal)) continue;
             (done ??= new()).Add(key);
             contacts.Add(new PendingContact(touch.A, touch.B, point, normal, touch.Speed));
         }
         if (done == null) return;
         foreach (var key in done) touches.Remove(key);
     }
+
+    private static bool IsPair(Arbiter arbiter, Touch touch) =>
+        (arbiter.Body1 == touch.A.Body && arbiter.Body2 == touch.B.Body) || (arbiter.Body1 == touch.B.Body && arbiter.Body2 == touch.A.Body);
 
     /// <summary>Whether any contact point of the pair is touching (or all but), and the deepest one.</summary>
     private static bool Meets(Arbiter arbiter, out Vector3 point, out Vector3 normal)
@@ -996,7 +1021,7 @@ public sealed class PhysicsWorld
         return stepCount - b.SweptAt <= 3 + MaxStepsPerFrame ? b.SweptVelocity : b.StepStartVelocity;
     }
 
-    private readonly record struct Touch(Arbiter Arbiter, PhysicsBody A, PhysicsBody B, float Speed);
+    private readonly record struct Touch(ArbiterKey Key, PhysicsBody A, PhysicsBody B, float Speed);
 
     /// <summary>Tells each live, active object of each new pair, in the order the touches began.</summary>
     private void DeliverContacts()

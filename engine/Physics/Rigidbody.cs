@@ -141,8 +141,9 @@ public sealed class Rigidbody : Component
     /// to nothing at <paramref name="radius"/> (a radius of zero or less reaches everywhere at full
     /// strength) and points from the centre to the body, the centre taken
     /// <paramref name="upwardsModifier"/> lower for the direction only, so that bodies are thrown up as
-    /// well as away. It acts at the body's position, as an impulse, or in <see cref="ForceMode.Force"/>
-    /// over one fixed step.
+    /// well as away. It acts as an impulse, or in <see cref="ForceMode.Force"/> over one fixed step, on
+    /// the point of the body's box nearest the blast, so it sets the body spinning as well: cards lying
+    /// on each other are thrown apart, not as one block.
     /// </summary>
     public void AddExplosionForce(float force, Vector3 centre, float radius, float upwardsModifier = 0f,
         ForceMode mode = ForceMode.Force)
@@ -156,7 +157,31 @@ public sealed class Rigidbody : Component
         float strength = radius > 0 ? 1f - distance / radius : 1f;
         var from = position - (centre - new Vector3(0, upwardsModifier, 0));
         var direction = from.LengthSquared() > 1e-12f ? Vector3.Normalize(from) : Vector3.UnitY;
-        AddForce(direction * (force * strength), mode);
+        var push = direction * (force * strength);
+        AddForce(push, mode);
+        if (isKinematic) return;
+
+        var box = GameObject.GetComponent<BoxCollider>();
+        if (box == null) return;
+        var impulse = mode switch
+        {
+            ForceMode.Force => push * FixedStep,
+            ForceMode.Impulse => push,
+            _ => push * mass,
+        };
+        var local = Transform.InverseTransformPoint(centre);
+        var nearest = Transform.TransformPoint(Vector3.Clamp(local, box.Center - box.Size / 2, box.Center + box.Size / 2));
+        var torque = Vector3.Cross(nearest - position, impulse);
+        if (torque.LengthSquared() < 1e-12f) return;
+
+        // A solid box's inertia about its own axes, the torque turned into those axes and back.
+        var size = box.Size * Vector3.Abs(Transform.LossyScale);
+        var inertia = mass / 12f * new Vector3(size.Y * size.Y + size.Z * size.Z, size.X * size.X + size.Z * size.Z,
+            size.X * size.X + size.Y * size.Y);
+        var rotation = Transform.Rotation;
+        var own = Vector3.Transform(torque, Quaternion.Inverse(rotation));
+        var spin = new Vector3(own.X / Math.Max(inertia.X, 1e-6f), own.Y / Math.Max(inertia.Y, 1e-6f), own.Z / Math.Max(inertia.Z, 1e-6f));
+        AngularVelocity += Vector3.Transform(spin, rotation);
     }
 
     private float FixedStep => GameObjectOrNull?.Runtime.Clock.FixedDeltaTime ?? 1f / 60f;

@@ -61,6 +61,21 @@ public sealed class WinTests
     }
 
     [Fact]
+    public void The_blast_scatters_every_pile_card_by_card()
+    {
+        var h = WinByHand();
+        Assert.True(h.Host.RunUntil(() => CreateCardsKlondike.finished, 5));
+        h.Host.RunSeconds(0.75f);
+        for (int suite = 1; suite <= 4; suite++)
+        {
+            var cards = Records.Where(r => r.suite == suite).Select(r => r.card!.Transform.Position).ToList();
+            var middle = cards.Aggregate(System.Numerics.Vector3.Zero, (a, b) => a + b) / cards.Count;
+            float spread = cards.Max(p => System.Numerics.Vector3.Distance(p, middle));
+            Assert.True(spread > 2f, $"the foundation of suit {suite} flew as one block (spread {spread:F2})");
+        }
+    }
+
+    [Fact]
     public void A_won_table_takes_no_stock_click_no_deal_key_and_no_undo()
     {
         var h = WinByHand();
