@@ -330,6 +330,7 @@ public sealed class SceneRenderer : IDisposable
             h.Add(camera.ProjectionOverride.HasValue);
             h.Add(camera.ProjectionOverride ?? default);
             h.Add(camera.FieldOfView);
+            h.Add(camera.TopInset);
             h.Add(camera.NearClip);
             h.Add(camera.FarClip);
             h.Add(camera.BackgroundColor);
@@ -524,9 +525,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         var worldToCamera = camera.WorldToCamera;
-        var aspect = (float)width / Math.Max(1, height);
-        var projection = camera.ProjectionOverride
-                         ?? GlMatrices.PerspectiveLeftHanded(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        var projection = camera.Projection;
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(GlMatrices.ViewFromWorldToCamera(worldToCamera)));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlMatrices.ProjectionForFlippedView(projection)));
         Matrix4x4.Invert(worldToCamera, out var cameraToWorld);

@@ -53,6 +53,37 @@ public sealed class Camera : Component
 
     public float Aspect => (float)PixelWidth / PixelHeight;
 
+    /// <summary>
+    /// Pixels at the top of the picture kept for something drawn over the view (a bar of tabs): the
+    /// field of view and the middle of the view belong to the area below them. The picture still
+    /// fills the whole screen, so what lies beyond shows faintly through a see-through bar.
+    /// </summary>
+    public float TopInset { get; set; }
+
+    /// <summary>The height of the area the view is framed in: the picture's height less the inset.</summary>
+    private float ViewHeight => Math.Clamp(PixelHeight - TopInset, 1f, PixelHeight);
+
+    /// <summary>
+    /// Camera space to clip space (left-handed, depth from -1 at the near plane to 1 at the far one),
+    /// framed on the area below <see cref="TopInset"/>: the same picture as a full-height view of that
+    /// area, with the rows above it drawn as well.
+    /// </summary>
+    public Matrix4x4 Projection
+    {
+        get
+        {
+            if (ProjectionOverride is Matrix4x4 m) return m;
+            float f = 1f / TanHalf;
+            float share = ViewHeight / PixelHeight;
+            float near = NearClip, far = FarClip;
+            return new Matrix4x4(
+                f / (PixelWidth / ViewHeight), 0, 0, 0,
+                0, f * share, 0, 0,
+                0, share - 1f, (far + near) / (far - near), 1,
+                0, 0, -2f * far * near / (far - near), 0);
+        }
+    }
+
     /// <summary>The enabled main camera of the live scene, if any.</summary>
     public static Camera? Main(Runtime runtime)
     {
@@ -81,17 +112,19 @@ public sealed class Camera : Component
         var c = Vector3.Transform(world, WorldToCamera);
         float depth = c.Z;
         float d = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
-        float ndcX = c.X / (d * TanHalf * Aspect);
+        float aspect = PixelWidth / ViewHeight;
+        float ndcX = c.X / (d * TanHalf * aspect);
         float ndcY = c.Y / (d * TanHalf);
-        return new Vector3((ndcX + 1f) * 0.5f * PixelWidth, (ndcY + 1f) * 0.5f * PixelHeight, depth);
+        return new Vector3((ndcX + 1f) * 0.5f * PixelWidth, (ndcY + 1f) * 0.5f * ViewHeight, depth);
     }
 
     /// <summary>A screen point (pixels, y up) at a depth along the view (z) back to the world.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
+        float aspect = PixelWidth / ViewHeight;
         float ndcX = screen.X / PixelWidth * 2f - 1f;
-        float ndcY = screen.Y / PixelHeight * 2f - 1f;
-        var c = new Vector3(ndcX * screen.Z * TanHalf * Aspect, ndcY * screen.Z * TanHalf, screen.Z);
+        float ndcY = screen.Y / ViewHeight * 2f - 1f;
+        var c = new Vector3(ndcX * screen.Z * TanHalf * aspect, ndcY * screen.Z * TanHalf, screen.Z);
         Matrix4x4.Invert(WorldToCamera, out var toWorld);
         return Vector3.Transform(c, toWorld);
     }

@@ -18,7 +18,7 @@ public static class GameScene
     public const string Name = "Game";
 
     /// <summary>The point of the table the camera looks at: the middle of the layouts, a little toward the player.</summary>
-    public static readonly Vector3 CameraTarget = new(20.45f, 0, 10f);
+    public static readonly Vector3 CameraTarget = new(20.45f, 0, 14f);
 
     /// <summary>How far the camera looks down (90 is straight down) and how far it stands from its target.</summary>
     public const float CameraTilt = 60f;

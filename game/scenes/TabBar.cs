@@ -63,6 +63,7 @@ public static class TabBar
         // The cards stay reachable round the tabs: only the tabs themselves take the pointer.
         var strip = Strip(runtime, StripOverTable, blocksPointer: false);
         var nav = strip.GameObject.AddComponent<UINavigation>();
+        strip.GameObject.AddComponent<ViewBelowBar>();
 
         var newGame = TabButton(strip.Transform, "Tab New Game", "New Game", 0);
         nav.buttonGame = newGame;

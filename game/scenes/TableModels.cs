@@ -14,7 +14,7 @@ namespace Pelloran.Game.Scenes;
 public static class TableModels
 {
     /// <summary>The middle of the table, under the middle of the layouts.</summary>
-    public static readonly Vector3 Centre = new(20.45f, 0, 11f);
+    public static readonly Vector3 Centre = new(20.45f, 0, 14f);
 
     /// <summary>The top at scale 1; at 5 it spans 30 by 25 units, at 7 42 by 35.</summary>
     public const float TopWidth = 6f;

@@ -33,15 +33,17 @@ public class GameSceneTests
         var camera = world.Host.MainCamera;
         Assert.Equal(16f / 9f, camera.Aspect, 3);
 
-        // Card corners of the leftmost and rightmost columns, from the top row to a 13-card column.
+        // Card corners of the leftmost and rightmost columns, from the top row down to the lowest card of a
+        // long column, which the fan keeps at z 9 or above, with half a card to spare below it; all of it
+        // below the tab bar.
         foreach (var x in new[] { 13.85f - 1f, 27.05f + 1f })
         {
-            foreach (var z in new[] { 19f + 1.4f, 15.5f - 12f - 1.4f })
+            foreach (var z in new[] { 19f + 1.4f, 9f - 1.4f - 1.4f })
             {
                 var s = camera.WorldToScreenPoint(new Vector3(x, 0, z));
                 Assert.True(s.Z > 0, "behind the camera");
                 Assert.InRange(s.X, 0.05f * camera.PixelWidth, 0.95f * camera.PixelWidth);
-                Assert.InRange(s.Y, 0.02f * camera.PixelHeight, 0.98f * camera.PixelHeight);
+                Assert.InRange(s.Y, 0.02f * camera.PixelHeight, camera.PixelHeight - camera.TopInset);
             }
         }
         // Seen from the player's side, looking down at an angle.

@@ -65,8 +65,8 @@ public sealed class GameSceneLookTests
             Assert.True(own > otherBank + 0.3, $"{shot.Name}: the face matches the other bank's ({otherBank:0.00}) nearly as well as its own ({own:0.00})");
 
             // The spot light is on: the cloth under it is well brighter than the cloth out by the rim.
-            double pool = shot.Image.BrightnessAround(OnTable(shot, new Vector3(17f, 0, 7f)), 6);
-            double rim = shot.Image.BrightnessAround(OnTable(shot, new Vector3(9f, 0, 3.5f)), 6);
+            double pool = shot.Image.BrightnessAround(OnTable(shot, new Vector3(17f, 0, 10f)), 6);
+            double rim = shot.Image.BrightnessAround(OnTable(shot, new Vector3(9f, 0, 6.5f)), 6);
             Assert.True(pool > rim * 1.15, $"{shot.Name}: no pool of light on the table (under the spot {pool:0}, by the rim {rim:0})");
         }
 
@@ -99,8 +99,9 @@ public sealed class GameSceneLookTests
         var along = Vector3.Normalize(light.Transform.Forward);
         Assert.True(shadowed.HeldShadowPoints(along).Count >= 10, "the held card's shadow falls where the camera cannot see it");
 
-        // Cloth where the held card's shadow falls, and open cloth four units to its left.
-        var open = new Vector3(-4, 0, 0);
+        // Cloth where the held card's shadow falls, and open cloth as far beyond the spot's middle as the
+        // card lies before it, where the spot lights it the same.
+        var open = new Vector3(0, 0, 2 * (Pelloran.Game.Scenes.TableModels.Centre.Z - GameSceneStage.HeldCardAt.Z));
         double inShadow = shadowed.HeldShadowBrightness(along), sameSpotFaster = faster.HeldShadowBrightness(along);
         double openShadowed = shadowed.HeldShadowBrightness(along, open), openFaster = faster.HeldShadowBrightness(along, open);
         Assert.True(inShadow < sameSpotFaster * 0.88,

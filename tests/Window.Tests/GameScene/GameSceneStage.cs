@@ -23,7 +23,7 @@ public sealed class GameSceneStage : IDisposable
     public const int Height = 720;
 
     /// <summary>Where the held card hangs: over the cloth between the layout and the player.</summary>
-    public static readonly Vector3 HeldCardAt = new(24.5f, 1.6f, 5.5f);
+    public static readonly Vector3 HeldCardAt = new(31.5f, 1.6f, 12f);
 
     public GameSceneStage()
     {
