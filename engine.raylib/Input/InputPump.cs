@@ -84,10 +84,7 @@ public sealed class InputPump
         ButtonEventQueue.Drain(buttonEvents);
         foreach (var e in buttonEvents)
         {
-            // A press picks what lies under the pointer: that is where the pointer was when the
-            // button went down, even if it has moved on since within the frame.
-            if (e.Down && !buttons[e.Button]) input.SetPointer(new Vector2(e.Position.X, screenHeight - e.Position.Y));
-            input.SetButton(e.Button, e.Down);
+            input.SetButton(e.Button, e.Down, new Vector2(e.Position.X, screenHeight - e.Position.Y));
             buttons[e.Button] = e.Down;
         }
     }

@@ -17,9 +17,11 @@ public sealed class InputState
     private readonly bool[] buttonsHeld = new bool[3];
     private readonly bool[] buttonsDown = new bool[3];
     private readonly bool[] buttonsUp = new bool[3];
-    private readonly List<(int Button, bool Down)> buttonEvents = new();
+    private readonly List<(int Button, bool Down, Vector2? At)> buttonEvents = new();
     private readonly HashSet<string> releaseNextFrame = new(StringComparer.Ordinal);
-    private readonly HashSet<int> releaseButtonNextFrame = new();
+    private readonly Dictionary<int, Vector2?> releaseButtonNextFrame = new();
+    private Vector2 pointerNow;
+    private Vector2 pointerLastFrame;
     private float wheelPending;
     private List<Touch> touches = new();
     private List<Touch>? pendingTouches;
@@ -55,12 +57,16 @@ public sealed class InputState
 
     public void SetKey(string name, bool isDown) => keyEvents.Add((KeyNames.Normalize(name), isDown));
 
-    public void SetPointer(Vector2 screenPosition) => PointerPosition = screenPosition;
+    public void SetPointer(Vector2 screenPosition) => PointerPosition = pointerNow = screenPosition;
 
-    public void SetButton(int button, bool isDown)
+    /// <summary>
+    /// A press or release, with where the pointer was at that moment when the back-end knows it: a frame
+    /// that takes the event sees the pointer there, not where it has gone since.
+    /// </summary>
+    public void SetButton(int button, bool isDown, Vector2? at = null)
     {
         if (button is < 0 or >= 3) throw new ArgumentOutOfRangeException(nameof(button));
-        buttonEvents.Add((button, isDown));
+        buttonEvents.Add((button, isDown, at));
     }
 
     public void AddWheel(float delta) => wheelPending += delta;
@@ -72,7 +78,7 @@ public sealed class InputState
     {
         foreach (var k in held) keyEvents.Add((k, false));
         for (int b = 0; b < 3; b++)
-            if (buttonsHeld[b]) buttonEvents.Add((b, false));
+            if (buttonsHeld[b]) buttonEvents.Add((b, false, null));
     }
 
     internal void BeginFrame()
@@ -88,10 +94,12 @@ public sealed class InputState
             up.Add(k);
         }
         releaseNextFrame.Clear();
-        foreach (var b in releaseButtonNextFrame)
+        Vector2? eventAt = null;
+        foreach (var (b, at) in releaseButtonNextFrame)
         {
             buttonsHeld[b] = false;
             buttonsUp[b] = true;
+            eventAt = at ?? eventAt;
         }
         releaseButtonNextFrame.Clear();
 
@@ -113,7 +121,13 @@ public sealed class InputState
         }
         keyEvents.Clear();
 
-        ApplyButtonEvents();
+        var (lastAt, pressAt) = ApplyButtonEvents();
+        eventAt = lastAt ?? eventAt;
+        // While events wait for later frames the pointer is where the last event taken left it; a press
+        // picks where it happened; otherwise the pointer is where it is now.
+        if (buttonEvents.Count > 0) PointerPosition = eventAt ?? pointerLastFrame;
+        else PointerPosition = pressAt ?? pointerNow;
+        pointerLastFrame = PointerPosition;
 
         Wheel = wheelPending;
         wheelPending = 0;
@@ -127,13 +141,14 @@ public sealed class InputState
     // Every press and release of a button reaches the game in order, and each frame shows at most one
     // change of it: a press and release between two frames are down in one frame and up in the next,
     // and what follows them (the second click of a quick double click) waits for the frames after.
-    private void ApplyButtonEvents()
+    private (Vector2? LastAt, Vector2? PressAt) ApplyButtonEvents()
     {
+        Vector2? lastAt = null, pressAt = null;
         int applied = 0;
         for (; applied < buttonEvents.Count; applied++)
         {
-            var (b, isDown) = buttonEvents[applied];
-            bool releasing = releaseButtonNextFrame.Contains(b);
+            var (b, isDown, at) = buttonEvents[applied];
+            bool releasing = releaseButtonNextFrame.ContainsKey(b);
             if (isDown)
             {
                 if (buttonsUp[b] || releasing) break;
@@ -141,19 +156,24 @@ public sealed class InputState
                 {
                     buttonsHeld[b] = true;
                     buttonsDown[b] = true;
+                    pressAt = at ?? pressAt;
                 }
             }
             else if (buttonsHeld[b] && !releasing)
             {
-                if (buttonsDown[b]) releaseButtonNextFrame.Add(b);
-                else
+                if (buttonsDown[b])
                 {
-                    buttonsHeld[b] = false;
-                    buttonsUp[b] = true;
+                    // It comes up in the next frame, where it came up.
+                    releaseButtonNextFrame[b] = at;
+                    continue;
                 }
+                buttonsHeld[b] = false;
+                buttonsUp[b] = true;
             }
+            lastAt = at ?? lastAt;
         }
         buttonEvents.RemoveRange(0, applied);
+        return (lastAt, pressAt);
     }
 
     internal void EndFrame()

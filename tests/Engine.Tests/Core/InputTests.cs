@@ -64,6 +64,28 @@ public class InputTests
         Assert.Equal(expected, ButtonFrames(input, host, 0, expected.Length));
     }
 
+    [Fact]
+    public void Clicks_queued_in_one_frame_each_happen_where_the_pointer_was_for_them()
+    {
+        // A busy frame: the hand clicked a tab, moved on and clicked a box before the next frame began.
+        var input = host.Runtime.Input;
+        var tab = new System.Numerics.Vector2(500, 690);
+        var box = new System.Numerics.Vector2(80, 220);
+        input.SetButton(0, true, tab);
+        input.SetButton(0, false, tab);
+        input.SetButton(0, true, box);
+        input.SetButton(0, false, box);
+        input.SetPointer(box);
+        var seen = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            host.Frame();
+            string edge = input.GetMouseButtonDown(0) ? "down" : input.GetMouseButtonUp(0) ? "up" : "-";
+            seen.Add($"{edge}@{(input.PointerPosition == tab ? "tab" : input.PointerPosition == box ? "box" : "?")}");
+        }
+        Assert.Equal(new[] { "down@tab", "up@tab", "down@box", "up@box", "-@box" }, seen);
+    }
+
     private sealed class PointerLog : Component
     {
         public List<string> Log { get; } = new();
