@@ -3,6 +3,7 @@ using Pelloran.Engine.Core;
 using Pelloran.Engine.Rendering;
 using Pelloran.Engine.UI;
 using Pelloran.Game.Shell;
+using Pelloran.Game.Table;
 
 namespace Pelloran.Game.Scenes;
 
@@ -39,6 +40,7 @@ public static class SettingsScene
         ScreenStyle.StageCamera(runtime);
         // The light of the card-set model.
         var light = MainLight.Build(runtime, new Vector3(50, -30, 0), 0.9f);
+        CardSetPreview.Build(runtime, light);
         var canvas = ScreenStyle.Canvas(runtime, "Canvas").Transform;
         var screen = new GameObject(runtime, "Settings Screen").AddComponent<UISettings>();
         screen.mainLight = light;
