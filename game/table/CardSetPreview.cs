@@ -1,29 +1,28 @@
 using System.Numerics;
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Rendering;
+using Pelloran.Engine.UI;
 using Pelloran.Game.Scenes;
 using Pelloran.Game.Shell;
 
 namespace Pelloran.Game.Table;
 
 /// <summary>
-/// Builds the card-set model of the settings screen: a stand tipped toward the camera so the table is
-/// seen from above, and on it the turning <see cref="CardSetSelector"/> with a king of every set standing
+/// Builds the card-set model of the settings screen: a stand under the screen's open area, tipped toward
+/// the camera so the table is seen from above, and on it the turning <see cref="CardSetSelector"/> with a king of every set standing
 /// over the middle of that set's table, normal and mobile. Everything starts hidden; the selector shows
 /// what the settings choose.
 /// </summary>
 public static class CardSetPreview
 {
     public const string StandName = "Card Set Stand";
-    public const string PreviewName = "Card Set Preview";
+    public const string ModelName = "Card Set Model";
 
-    /// <summary>Where the stand is, in front of the screens' camera at the origin: under the open area
-    /// on the right of the settings screen.</summary>
-    public static readonly Vector3 StandPosition = new(13.4f, -1.2f, 20f);
-
-    private const float StandTilt = 30f;
-    private const float TableScale = 1.05f;
+    private const float TableScale = 0.95f;
     private const float CardScale = 1.5f;
+
+    // The card leans back on the table by about the stand's tip, so that it faces the camera.
+    private const float CardLean = 25f;
 
     private static Mesh? cardMesh;
 
@@ -32,15 +31,13 @@ public static class CardSetPreview
         ClassWideState.Register(() => cardMesh = null);
     }
 
-    public static CardSetSelector Build(Runtime runtime, Light sceneLight)
+    /// <summary>Builds the model over <paramref name="stage"/>, the open area of the screen it stands in.</summary>
+    public static CardSetSelector Build(Runtime runtime, Light sceneLight, UiRect stage)
     {
         var stand = new GameObject(runtime, StandName);
-        stand.Transform.Position = StandPosition;
-        // Turned to face the camera, then tipped toward it.
-        float facing = MathF.Atan2(StandPosition.X, StandPosition.Z) * 180f / MathF.PI;
-        stand.Transform.EulerAngles = new Vector3(-StandTilt, facing, 0);
+        stand.AddComponent<CardSetStand>().stage = stage;
 
-        var preview = new GameObject(runtime, PreviewName);
+        var preview = new GameObject(runtime, ModelName);
         preview.Transform.SetParent(stand.Transform, false);
         var selector = preview.AddComponent<CardSetSelector>();
         selector.sceneLight = sceneLight;
@@ -63,15 +60,16 @@ public static class CardSetPreview
         return selector;
     }
 
-    // A king standing up over the table's middle, its face toward the camera to begin with.
+    // A king leaning back over the table's middle, its face toward the camera to begin with.
     private static GameObject SampleCard(GameObject preview, Cards bank, int set, bool mobile)
     {
         var card = new GameObject(preview.Runtime, mobile ? $"Sample Card Mobile {set + 1}" : $"Sample Card {set + 1}");
         card.Transform.SetParent(preview.Transform, false);
         card.Transform.LocalScale = new Vector3(CardScale, CardScale, CardScale);
-        card.Transform.LocalPosition = new Vector3(0, SampleLayout.CardHeight * CardScale / 2 + 0.15f, 0);
+        float half = SampleLayout.CardHeight * CardScale / 2, lean = CardLean * MathF.PI / 180f;
+        card.Transform.LocalPosition = new Vector3(0, half * MathF.Cos(lean) + 0.15f, half * MathF.Sin(lean));
         // The mesh's face looks along +z; turned half round it faces the camera, which looks along +z.
-        card.Transform.EulerAngles = new Vector3(0, 180, 0);
+        card.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, lean) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         var renderer = card.AddComponent<MeshRenderer>();
         renderer.Mesh = cardMesh ??= Mesh.Card("Card", SampleLayout.CardWidth, SampleLayout.CardHeight, SampleLayout.CardThickness);
         renderer.Materials = new Material?[] { bank.Back(set), bank.Face(set, 2, 13) };

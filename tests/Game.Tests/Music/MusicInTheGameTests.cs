@@ -13,7 +13,7 @@ public class MusicInTheGameTests
     [Fact]
     public void The_start_up_screen_makes_one_player_that_plays_on_every_screen_and_follows_the_music_slider()
     {
-        using var root = new DataRoot();
+        using var root = new MusicFolder();
         MusicWorld.FillCache(root.Path, "Calm Waters,Mira Oss,2\n", ("CalmWaters.mp3", StandInSong.Mpeg(1, 5)));
         using var w = new NavigationWorld(root.Path);
         w.Host.Frame();

@@ -9,24 +9,6 @@ using Pelloran.Game.Tests.Web;
 
 namespace Pelloran.Game.Tests.Music;
 
-/// <summary>A data folder that outlives one world, for a second run to find what the first left.</summary>
-internal sealed class DataRoot : IDisposable
-{
-    public string Path { get; } = Directory.CreateTempSubdirectory("pelloran-music-").FullName;
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Path, recursive: true);
-        }
-        catch (IOException)
-        {
-            // Left for the system's temporary-file sweep.
-        }
-    }
-}
-
 /// <summary>
 /// The music player alone in a fresh headless runtime: a start-up scene holding only the player, bare
 /// "Game" and "Settings" scenes, a data folder of its own (hand it to a second world for a second run),
@@ -38,7 +20,8 @@ internal sealed class MusicWorld : IDisposable
     public const string AddressPath = "audio/spelloranurl.txt";
     public const string ListPath = "audio/pelloransongs.txt";
 
-    private readonly bool ownsDataRoot;
+    // The world's own folder when the test gave none.
+    private readonly MusicFolder? ownRoot;
 
     public MusicWorld(StandInServer? server, string? dataRoot = null,
         NetworkReachability network = NetworkReachability.ReachableViaLocalAreaNetwork)
@@ -47,8 +30,8 @@ internal sealed class MusicWorld : IDisposable
         DeviceInfo.ResetOverrides();
         DeviceInfo.NetworkReachability = network;
         Log.Quiet = true;
-        ownsDataRoot = dataRoot == null;
-        DataRoot = dataRoot ?? Directory.CreateTempSubdirectory("pelloran-music-").FullName;
+        if (dataRoot == null) ownRoot = new MusicFolder();
+        DataRoot = dataRoot ?? ownRoot!.Path;
         DataFolder.Override = DataRoot;
         SettingsFile.Current = SettingsFile.Parse($"serviceSiteURL = {server?.RootUrl ?? ""}\n");
         Host = new HeadlessHost(new RuntimeOptions { GameSeed = 1, PitchSeed = 2, StrictExceptions = true });
@@ -134,14 +117,6 @@ internal sealed class MusicWorld : IDisposable
         DataFolder.Override = null;
         SettingsFile.Current = new SettingsFile();
         DeviceInfo.ResetOverrides();
-        if (!ownsDataRoot) return;
-        try
-        {
-            Directory.Delete(DataRoot, recursive: true);
-        }
-        catch (IOException)
-        {
-            // Left for the system's temporary-file sweep.
-        }
+        ownRoot?.Dispose();
     }
 }

@@ -74,7 +74,7 @@ public class RadioStationTests
     [MemberData(nameof(WaysToBeOffline))]
     public void A_later_run_plays_the_cached_songs_without_the_network_and_keeps_cycling_them(string how)
     {
-        using var root = new DataRoot();
+        using var root = new MusicFolder();
         var cached = Songs.Take(3).ToArray();
         MusicWorld.FillCache(root.Path, List(cached), Served(cached));
         using var server = TestCertificate.Server();
@@ -121,7 +121,7 @@ public class RadioStationTests
     [Fact]
     public void A_list_that_arrives_while_the_first_song_is_on_its_way_does_not_stop_the_music()
     {
-        using var root = new DataRoot();
+        using var root = new MusicFolder();
         var cached = Songs.Take(2).ToArray();
         MusicWorld.FillCache(root.Path, List(cached), Served(cached));
         using var server = TestCertificate.Server();
@@ -174,7 +174,7 @@ public class RadioStationTests
     [MemberData(nameof(ListsWithoutSongs))]
     public void A_list_without_songs_leaves_the_cached_one_in_place(string what, byte[] body)
     {
-        using var root = new DataRoot();
+        using var root = new MusicFolder();
         var cached = Songs.Take(2).ToArray();
         MusicWorld.FillCache(root.Path, List(cached), Served(cached));
         using var server = TestCertificate.Server();
@@ -217,7 +217,7 @@ public class RadioStationTests
     [Fact]
     public void A_cached_song_that_does_not_load_is_fetched_again_and_replaced()
     {
-        using var root = new DataRoot();
+        using var root = new MusicFolder();
         var song = Songs[2];
         MusicWorld.FillCache(root.Path, song.Line + "\n", (song.File, Encoding.ASCII.GetBytes("half a song")));
         using var server = TestCertificate.Server();
@@ -235,7 +235,7 @@ public class RadioStationTests
     [Fact]
     public void With_the_music_off_a_loaded_song_waits_and_starts_from_its_beginning_once_the_volume_is_raised()
     {
-        using var root = new DataRoot();
+        using var root = new MusicFolder();
         MusicWorld.FillCache(root.Path, Songs[0].Line + "\n", Songs[0].Served);
         using var w = new MusicWorld(null, root.Path);
         UISettings.volumeBG = 0;
