@@ -170,6 +170,7 @@ public sealed class RadioStation : Component
             {
                 speaker!.Play();
                 status = Playing;
+                Log.Info($"Music: \"{song}\" plays.");
                 // The listed length rules, whatever the clip's own.
                 yield return Wait.Seconds(tduration);
                 StartTask(GetNewSong());
