@@ -65,8 +65,6 @@ public sealed class RadioStation : Component
     /// <summary>The song cache folder.</summary>
     public string songspath = "";
 
-    public string separator = "/";
-
     /// <summary>Play only cached songs (no network but mobile data, or no service host).</summary>
     public bool offline;
 
@@ -83,8 +81,6 @@ public sealed class RadioStation : Component
 
     /// <summary>The web song list.</summary>
     public string songsURL = "";
-
-    public string gameName = PlayIntroSound.gameNameURL;
 
     private AudioSource? speaker;
     private AudioClip? clip;
@@ -120,7 +116,6 @@ public sealed class RadioStation : Component
     protected override void OnStart()
     {
         offline = false;
-        separator = Path.DirectorySeparatorChar.ToString();
         cache = SongCache.Open();
         songspath = cache.Folder;
         string site = AnalyticsSettings.ServiceSiteUrl;
