@@ -8,6 +8,7 @@ public static class Program
         ["physics"] = PhysicsBenchmark.Run,
         ["klondike"] = KlondikeBenchmark.Run,
         ["window"] = WindowBenchmark.Run,
+        ["settings"] = SettingsScreenBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -75,6 +75,14 @@ public sealed class RaylibAudioDevice : RecordingAudioDevice, IDisposable
         if (!oneShot) voices[source] = new Voice { Sound = voice };
     }
 
+    /// <summary>Whether the sound card is playing the source's own clip right now (a song streaming, a clip sounding).</summary>
+    public bool IsSounding(AudioSource source)
+    {
+        if (!IsReady || disposed || !voices.TryGetValue(source, out var voice)) return false;
+        if (voice.Music is MusicStream music) return music.IsPlaying;
+        return voice.Sound is Sound sound && RL.IsSoundPlaying(sound);
+    }
+
     public override void Stop(AudioSource source)
     {
         base.Stop(source);

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Security;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 
 namespace Pelloran.Engine.Platform;
@@ -17,6 +19,8 @@ public sealed class WebRequest : IDisposable
     private static readonly ConcurrentDictionary<WebRequest, byte> Live = new();
     private static double defaultTimeoutSeconds = 20;
     private static long maxBodyBytes = 64L * 1024 * 1024;
+    private static readonly object TrustGate = new();
+    private static X509Certificate2[] extraRoots = Array.Empty<X509Certificate2>();
 
     private readonly CancellationTokenSource cancel = new();
     private Outcome? outcome;
@@ -44,6 +48,19 @@ public sealed class WebRequest : IDisposable
         get => Interlocked.Read(ref maxBodyBytes);
         set => Interlocked.Exchange(ref maxBodyBytes, Math.Clamp(value, 0, Array.MaxLength));
     }
+
+    /// <summary>
+    /// Trusts servers whose certificate chains up to <paramref name="root"/>, besides those the system
+    /// trusts. Only tests call this, for their own stand-in servers; the host name must still match.
+    /// </summary>
+    public static void TrustRoot(X509Certificate2 root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        lock (TrustGate) Volatile.Write(ref extraRoots, extraRoots.Append(root).ToArray());
+    }
+
+    /// <summary>Back to the system's trust alone.</summary>
+    public static void ForgetTrustedRoots() => Volatile.Write(ref extraRoots, Array.Empty<X509Certificate2>());
 
     /// <summary>Called on the creating thread with every request the game makes, before any traffic,
     /// including those that fail at once (tests watch what the game sends).</summary>
@@ -291,10 +308,28 @@ public sealed class WebRequest : IDisposable
             UseCookies = false,
             // Pick up DNS changes of long-lived hosts.
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            SslOptions = new SslClientAuthenticationOptions { RemoteCertificateValidationCallback = ValidateCertificate },
         };
         var client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
         client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Pelloran", "1.0"));
         return client;
+    }
+
+    // The system's verdict stands, except that a chain the system does not know may end in a root given
+    // to TrustRoot. A wrong host name is never forgiven.
+    private static bool ValidateCertificate(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
+    {
+        if (errors == SslPolicyErrors.None) return true;
+        var roots = Volatile.Read(ref extraRoots);
+        if (roots.Length == 0 || certificate is null || errors != SslPolicyErrors.RemoteCertificateChainErrors) return false;
+        using var own = new X509Chain();
+        own.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
+        own.ChainPolicy.CustomTrustStore.AddRange(roots);
+        own.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
+        if (chain != null)
+            foreach (var element in chain.ChainElements) own.ChainPolicy.ExtraStore.Add(element.Certificate);
+        var leaf = certificate as X509Certificate2 ?? X509CertificateLoader.LoadCertificate(certificate.GetRawCertData());
+        return own.Build(leaf);
     }
 
     private sealed record Outcome(WebResult Result, string Error, string Detail, long Code, byte[] Body);

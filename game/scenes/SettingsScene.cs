@@ -3,6 +3,7 @@ using Pelloran.Engine.Core;
 using Pelloran.Engine.Rendering;
 using Pelloran.Engine.UI;
 using Pelloran.Game.Shell;
+using Pelloran.Game.Table;
 
 namespace Pelloran.Game.Scenes;
 
@@ -38,14 +39,15 @@ public static class SettingsScene
     {
         ScreenStyle.StageCamera(runtime);
         // The light of the card-set model.
-        var light = MainLight.Build(runtime, new Vector3(50, -30, 0), 0.9f);
+        var light = MainLight.Build(runtime, new Vector3(40, 25, 0), 0.75f);
         var canvas = ScreenStyle.Canvas(runtime, "Canvas").Transform;
         var screen = new GameObject(runtime, "Settings Screen").AddComponent<UISettings>();
         screen.mainLight = light;
 
         BuildGamesCard(canvas, screen);
         BuildSoundAndLanguageCard(canvas, screen);
-        BuildCardSetColumn(canvas, screen);
+        var stage = BuildCardSetColumn(canvas, screen);
+        CardSetPreview.Build(runtime, light, stage.UiRect);
 
         TabBar.Build(runtime);
     }
@@ -150,7 +152,8 @@ public static class SettingsScene
         return slider;
     }
 
-    private static void BuildCardSetColumn(Transform canvas, UISettings screen)
+    /// <summary>The card-set button and the open area above it, which it returns.</summary>
+    private static Image BuildCardSetColumn(Transform canvas, UISettings screen)
     {
         const float width = 376;
         const float x = 232 + width / 2;
@@ -171,5 +174,6 @@ public static class SettingsScene
         screen.buttonDownload.BackgroundColor = Color.FromBytes(0xC9, 0x8B, 0x2B);
         screen.buttonDownload.OnClick.AddListener(screen.OnClickButtonDownload);
         screen.buttonDownload.GameObject.SetActive(false);
+        return stage;
     }
 }

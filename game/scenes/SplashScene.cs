@@ -5,6 +5,7 @@ using Pelloran.Engine.Platform;
 using Pelloran.Engine.Rendering;
 using Pelloran.Engine.UI;
 using Pelloran.Game.Analytics;
+using Pelloran.Game.Music;
 using Pelloran.Game.Shell;
 
 namespace Pelloran.Game.Scenes;
@@ -64,6 +65,8 @@ public static class SplashScene
         languages.langFiles = BuiltInLanguages.All;
 
         new GameObject(runtime, "Analytics").AddComponent<Analytiks>();
+
+        RadioStation.Build(runtime);
     }
 
     /// <summary>The channel this build is distributed through; our own download when the setting is missing.</summary>

@@ -54,7 +54,13 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
     public static LoopbackServer Start() => new(Build(null), https: false);
 
     /// <summary>An HTTPS server with a self-signed certificate, which no client trusts.</summary>
-    public static LoopbackServer StartUntrustedHttps() => new(Build(SelfSignedCertificate()), https: true);
+    public static LoopbackServer StartUntrustedHttps() => StartHttps(SelfSignedCertificate(IPAddress.Loopback, null));
+
+    /// <summary>An HTTPS server showing <paramref name="certificate"/>.</summary>
+    public static LoopbackServer StartHttps(X509Certificate2 certificate) => new(Build(certificate), https: true) { Certificate = certificate };
+
+    /// <summary>The certificate an HTTPS server shows; null for plain HTTP.</summary>
+    public X509Certificate2? Certificate { get; private init; }
 
     public string Url(string path) => BaseUrl + path;
 
@@ -125,12 +131,14 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
         }
     }
 
-    private static X509Certificate2 SelfSignedCertificate()
+    /// <summary>A self-signed certificate for an address or a host name.</summary>
+    public static X509Certificate2 SelfSignedCertificate(IPAddress? address, string? hostName)
     {
         using var key = RSA.Create(2048);
-        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        var request = new CertificateRequest($"CN={hostName ?? address?.ToString()}", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
         var names = new SubjectAlternativeNameBuilder();
-        names.AddIpAddress(IPAddress.Loopback);
+        if (address != null) names.AddIpAddress(address);
+        if (hostName != null) names.AddDnsName(hostName);
         request.CertificateExtensions.Add(names.Build());
         using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
         // Kestrel needs the private key in a loadable form on Linux: go through PKCS#12.

@@ -138,6 +138,28 @@ public sealed class WebRequestOutcomes : IDisposable
         Assert.Equal("Unable to complete SSL connection", request.Error);
     }
 
+    [Fact]
+    public void A_certificate_under_a_root_the_game_was_told_to_trust_is_accepted_for_its_own_address_only()
+    {
+        using var trusted = LoopbackServer.StartHttps(LoopbackServer.SelfSignedCertificate(IPAddress.Loopback, null));
+        using var misnamed = LoopbackServer.StartHttps(LoopbackServer.SelfSignedCertificate(null, "tamblor.example"));
+        WebRequest.TrustRoot(trusted.Certificate!);
+        WebRequest.TrustRoot(misnamed.Certificate!);
+        try
+        {
+            using var good = WebRequest.Get(trusted.Url("/text"), timeoutSeconds: 5);
+            using var wrongName = WebRequest.Get(misnamed.Url("/text"), timeoutSeconds: 5);
+            WaitUntilDone(good);
+            WaitUntilDone(wrongName);
+            Assert.Equal((WebResult.Success, LoopbackServer.TextBody), (good.Result, good.Text));
+            Assert.Equal(WebResult.ConnectionError, wrongName.Result);
+        }
+        finally
+        {
+            WebRequest.ForgetTrustedRoots();
+        }
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("   ")]

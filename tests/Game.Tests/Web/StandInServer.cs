@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -26,16 +27,19 @@ public sealed class StandInServer : IAsyncDisposable, IDisposable
     private readonly CancellationTokenSource closing = new();
     private WebApplication? app;
 
-    private StandInServer(WebApplication app, int port)
+    private StandInServer(WebApplication app, int port, bool https)
     {
         this.app = app;
         Port = port;
+        Https = https;
     }
 
     public int Port { get; }
 
+    public bool Https { get; }
+
     /// <summary>The server's root, ending in "/": our web site and the analytics host both live here.</summary>
-    public string RootUrl => $"http://127.0.0.1:{Port}/";
+    public string RootUrl => $"{(Https ? "https" : "http")}://127.0.0.1:{Port}/";
 
     /// <summary>Every request so far, oldest first.</summary>
     public IReadOnlyList<ReceivedRequest> Requests => received.ToArray();
@@ -43,11 +47,15 @@ public sealed class StandInServer : IAsyncDisposable, IDisposable
     /// <summary>The requests to one path (relative to the root), oldest first.</summary>
     public IReadOnlyList<ReceivedRequest> RequestsTo(string path) => received.Where(r => r.Path == path).ToArray();
 
-    public static async Task<StandInServer> StartAsync()
+    /// <param name="certificate">Serve HTTPS with this certificate; plain HTTP when null.</param>
+    public static async Task<StandInServer> StartAsync(X509Certificate2? certificate = null)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0, listen =>
+        {
+            if (certificate != null) listen.UseHttps(certificate);
+        }));
         var app = builder.Build();
         StandInServer? server = null;
         app.Run(context => server!.HandleAsync(context));
@@ -56,11 +64,11 @@ public sealed class StandInServer : IAsyncDisposable, IDisposable
             ? s.Features.Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()?.Addresses
             : null;
         var address = addresses?.FirstOrDefault() ?? throw new InvalidOperationException("the stand-in server has no address");
-        server = new StandInServer(app, new Uri(address).Port);
+        server = new StandInServer(app, new Uri(address).Port, certificate != null);
         return server;
     }
 
-    public static StandInServer Start() => StartAsync().GetAwaiter().GetResult();
+    public static StandInServer Start(X509Certificate2? certificate = null) => StartAsync(certificate).GetAwaiter().GetResult();
 
     /// <summary>How <paramref name="path"/> (relative to the root, no leading "/") answers from now on.</summary>
     public StandInServer Serve(string path, Answer answer)
