@@ -103,12 +103,14 @@ public static class KlondikeSavedGame
         for (int i = 0; i < count; i++) ReadRecord(dealer, items, i);
         for (int i = 0; i < count; i++) ReadParent(dealer, items, i);
 
+        var claims = new CardIndexClaims(count);
         int at = count;
-        CreateCardsKlondike.card1 = ReadVisible(items, at++);
-        CreateCardsKlondike.card2 = ReadVisible(items, at++);
-        CreateCardsKlondike.card3 = ReadVisible(items, at++);
-        at = ReadStack(items, at, CreateCardsKlondike.DeckArray);
-        ReadStack(items, at, CreateCardsKlondike.HelperArray);
+        CreateCardsKlondike.card1 = ReadVisible(items, at++, claims);
+        CreateCardsKlondike.card2 = ReadVisible(items, at++, claims);
+        CreateCardsKlondike.card3 = ReadVisible(items, at++, claims);
+        at = ReadStack(items, at, CreateCardsKlondike.DeckArray, claims, "the stock");
+        ReadStack(items, at, CreateCardsKlondike.HelperArray, claims, "the waste");
+        claims.RequireOffPiles(Cards.Select(r => r.card).ToList(), CreateCardsKlondike.BasesArray);
     }
 
     private static void ReadRecord(CreateCardsKlondike dealer, SavedGameItems items, int i)
@@ -122,6 +124,7 @@ public static class KlondikeSavedGame
         int number = SavedGameText.ParseInt(fields[0], where);
         int suite = SavedGameText.ParseInt(fields[1], where);
         int color = SavedGameText.ParseInt(fields[2], where);
+        if (color < 1 || color > 2) throw new SavedGameException($"{where}: colour {color} is neither 1 nor 2");
         // The face is looked up by rank and suit: anything outside the deck has no face to show.
         if (number < 1 || number > 13) throw new SavedGameException($"{where}: rank {number} is outside 1..13");
         if (suite < 1 || suite > 4) throw new SavedGameException($"{where}: suit {suite} is outside 1..4");
@@ -175,22 +178,23 @@ public static class KlondikeSavedGame
         card.SetParent(parent ?? dealer.Transform, keepWorldPose: true);
     }
 
-    private static CardClass? ReadVisible(SavedGameItems items, int at)
+    private static CardClass? ReadVisible(SavedGameItems items, int at, CardIndexClaims claims)
     {
         int index = SavedGameText.ParseInt(items.Item(at), $"item {at}");
         if (index == -1) return null;
-        if (index < 0 || index >= Cards.Count)
-            throw new SavedGameException($"item {at}: index {index} is outside 0..{Cards.Count - 1}");
+        claims.Claim(index, $"item {at} (the visible waste)");
         return Cards[index];
     }
 
     /// <summary>Reads a section: its count, then that many card indices, bottom first. Returns the next item.</summary>
-    private static int ReadStack(SavedGameItems items, int at, Stack<CardClass> stack)
+    private static int ReadStack(SavedGameItems items, int at, Stack<CardClass> stack, CardIndexClaims claims, string section)
     {
         int n = items.SectionCount(at);
         for (int k = 1; k <= n; k++)
         {
-            int index = SavedGameText.ParseIndex(items.Item(at + k), Cards.Count, $"item {at + k}");
+            string where = $"item {at + k} ({section})";
+            int index = SavedGameText.ParseIndex(items.Item(at + k), Cards.Count, where);
+            claims.Claim(index, where);
             stack.Push(Cards[index]);
         }
         return at + n + 1;

@@ -41,6 +41,21 @@ public sealed class LongGameTranscriptTests
         Assert.Equal(want.Length, got.Length);
     }
 
+    [Fact]
+    public void Every_text_the_long_game_wrote_reads_back_without_an_error()
+    {
+        var lines = File.ReadAllLines(FixturePath());
+        var texts = lines.Where(l => l.EndsWith(CreateCardsKlondike.Word, StringComparison.Ordinal) && !l.StartsWith("stored ", StringComparison.Ordinal));
+        foreach (string text in texts.Distinct())
+        {
+            var h = new KlondikeHarness(seed: 3);
+            using var log = Engine.Platform.Log.Capture();
+            h.Restore(text);
+            Assert.DoesNotContain(log.Lines, l => l.Contains("Error reading", StringComparison.Ordinal));
+            Assert.True(h.Dealer.initDone);
+        }
+    }
+
     private static string Play()
     {
         var log = new StringBuilder();
