@@ -136,6 +136,9 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     /// <summary>A deal runs or has been asked for: stock clicks, deal keys and undo wait.</summary>
     public virtual bool DealUnderWay => dealing;
 
+    /// <summary>Whether card presses, drags, releases and auto-play's grab wait beyond the shared lock (a game may block them while it deals).</summary>
+    public virtual bool BlocksCardInput => false;
+
     /// <summary>Whether set-up removes stray cards of an old table left at the top level by an undo.</summary>
     protected virtual bool RemovesStaleCards => false;
 

@@ -187,17 +187,17 @@ public sealed class UndoTests
 
         gate.Before(h);
         int steps = CreateCardsKlondike.MovesArray.Count;
-        int frames = Behaviour(9, Clubs).positions.Count;
+        int frames = Behaviour(9, Clubs).undoFrames.Count;
         int swooshes = h.PlaysOf("Undo Swoosh");
         gate.Gesture(h);
         Assert.Equal(steps, CreateCardsKlondike.MovesArray.Count);
-        Assert.Equal(frames, Behaviour(9, Clubs).positions.Count);
+        Assert.Equal(frames, Behaviour(9, Clubs).undoFrames.Count);
         Assert.Equal(swooshes, h.PlaysOf("Undo Swoosh"));
         gate.After(h);
         h.Settle();
 
         // The two halves are still in step: every card holds one frame per step.
-        Assert.All(Records, r => Assert.Equal(CreateCardsKlondike.MovesArray.Count, Behaviour(r.card!).positions.Count));
+        Assert.All(Records, r => Assert.Equal(CreateCardsKlondike.MovesArray.Count, Behaviour(r.card!).undoFrames.Count));
     }
 
     [Theory]
@@ -223,7 +223,7 @@ public sealed class UndoTests
         h.Settle();
 
         Assert.Single(CreateCardsKlondike.MovesArray);
-        Assert.All(Records, r => Assert.Single(Behaviour(r.card!).positions));
+        Assert.All(Records, r => Assert.Single(Behaviour(r.card!).undoFrames));
         Assert.False(FaceUp(Card(6, Clubs)));
     }
 
