@@ -201,14 +201,21 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         .On("MakeFlipable", (c, v) => c.flipable = v)
         .On("MakePlaying", (c, v) => c.playing = v)
         .On("MakeHelper", (c, v) => c.helper = v)
-        .On("MoveCard", (c, p) => c.StartTask(c.MoveCard(p)))
-        .On("MoveCardFalling", (c, p) => c.StartTask(c.MoveCard(p)))
-        .On("FlipCard", c => c.StartTask(c.FlipCard()))
+        .On("MoveCard", (c, p) => c.MoveCardMessage(p))
+        .On("MoveCardFalling", (c, p) => c.MoveCardFallingMessage(p))
+        .On("FlipCard", c => c.FlipCardMessage())
         .On("SavePosition", c => c.SavePosition())
         .On("PopAllPiles", c => c.PopAllPiles())
         .On("TryAutoPlay", c => c.StartTask(c.TryAutoPlay()));
 
     protected override IMessageTable? MessageHandlers => Messages;
+
+    // The shared messages act through these, so a game can give a message a behaviour of its own.
+    protected virtual void MoveCardMessage(Vector3 destination) => StartTask(MoveCard(destination));
+
+    protected virtual void MoveCardFallingMessage(Vector3 destination) => StartTask(MoveCard(destination));
+
+    protected virtual void FlipCardMessage() => StartTask(FlipCard());
 
     /// <summary>The dealer sends −1 for "none"; it is kept as 0.</summary>
     private static int Stored(int v) => v == -1 ? 0 : v;
