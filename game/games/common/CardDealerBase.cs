@@ -40,8 +40,14 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     /// <summary>The pile slots of the table.</summary>
     public static List<GameObject?> BasesArray = new();
 
+    /// <summary>The undo steps of the game in progress.</summary>
+    public static UndoLedger Ledger = new();
+
     /// <summary>Undo step kinds: false a card press, true a stock click or deal key.</summary>
-    public static Stack<bool> MovesArray = new();
+    public static Stack<bool> MovesArray => Ledger.Kinds;
+
+    /// <summary>A stock click or deal key asks the next frame step for a stock deal.</summary>
+    public static bool dealRequested;
 
     /// <summary>A win test was asked for by a delayed check.</summary>
     public static bool checkgame;
@@ -69,7 +75,8 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
         DeckArray = new Stack<CardClass>();
         HelperArray = new Stack<CardClass>();
         BasesArray = new List<GameObject?>();
-        MovesArray = new Stack<bool>();
+        Ledger = new UndoLedger();
+        dealRequested = false;
         checkgame = false;
         dealing = false;
         dealnum = 0;
@@ -115,8 +122,11 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     /// <summary>The game's word: the end of its saved game, the dealer's name and its cards' names.</summary>
     public abstract string VariantWord { get; }
 
-    /// <summary>The table's first set-up and every re-run of it when the player comes back to "Game".</summary>
-    protected abstract void SetUp();
+    /// <summary>A new table's slots and cards, every card stacked on the stock, before the restore, fetch or deal.</summary>
+    protected abstract void BuildTable();
+
+    /// <summary>Shuffles and deals a new game on the table just built.</summary>
+    protected abstract void ShuffleAndDeal();
 
     /// <summary>The saved-game text of the table as it lies.</summary>
     public abstract string GetGameState();
@@ -124,17 +134,51 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     /// <summary>Rebuilds the table from <see cref="UISettings.savedGame"/>; the reader of the game's form.</summary>
     protected abstract void ReadSavedGame(string text);
 
-    /// <summary>The dealer's half of an undo.</summary>
-    public abstract void UndoAtUpdate();
+    /// <summary>The dealer's half of an undo: the step taken off the ledger, with its kind and length.</summary>
+    protected abstract void UndoStep(bool stockStep, int length);
 
     /// <summary>One auto-play step.</summary>
     public abstract void AutoPlay();
 
-    /// <summary>A click on the stock (or the deal key): the game opens its undo step and asks for a deal.</summary>
-    public abstract void StockClick();
+    /// <summary>The deal a stock click or deal key asked for; <see cref="dealing"/> is up while it runs and it lowers it.</summary>
+    protected abstract IEnumerator StockDeal();
+
+    /// <summary>Whether the game is won; asked after each release's delayed check.</summary>
+    protected abstract bool IsWon();
 
     /// <summary>A deal runs or has been asked for: stock clicks, deal keys and undo wait.</summary>
-    public virtual bool DealUnderWay => dealing;
+    public virtual bool DealUnderWay => dealing || dealRequested;
+
+    /// <summary>Whether auto-play starts after a set-up (a deal, a restore or the return to "Game").</summary>
+    protected virtual bool AutoPlaysAfterSetUp => true;
+
+    /// <summary>At the start of every set-up, new game or return alike.</summary>
+    protected virtual void BeginSetUp()
+    {
+    }
+
+    /// <summary>The material of each slot when the table is skinned again: its own index by default.</summary>
+    protected virtual int SlotMaterial(int slot) => slot;
+
+    /// <summary>Each dealt frame step first, before the scene switch.</summary>
+    protected virtual void BeforeSceneSwitch()
+    {
+    }
+
+    /// <summary>Each dealt frame step after the win test, before the undo gesture and the deal keys.</summary>
+    protected virtual void BeforeInput()
+    {
+    }
+
+    /// <summary>Whether a win uploads the opening deal to the deal server.</summary>
+    protected virtual bool UploadsWin => initialGame.Length > 500 && !UISettings.finishable;
+
+    /// <summary>Where the win's blast comes from.</summary>
+    protected virtual Vector3 BlastCentre => new(25, -8, 25);
+
+    public const float BlastForce = 500f;
+    public const float BlastRadius = 50f;
+    public const float BlastUpwards = 3f;
 
     /// <summary>Whether card presses, drags, releases and auto-play's grab wait beyond the shared lock (a game may block them while it deals).</summary>
     public virtual bool BlocksCardInput => false;
@@ -297,7 +341,7 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     {
         SendToCards("SavePosition");
         saveGame = true;
-        MovesArray.Push(stockStep);
+        Ledger.Open(stockStep);
         PushUndoSnapshots();
     }
 
@@ -305,8 +349,17 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     public void RollBackUndoStep()
     {
         SendToCards("PopAllPiles");
-        MovesArray.TryPop(out _);
+        Ledger.RollBack();
         PopUndoSnapshots();
+    }
+
+    /// <summary>The dealer's half of an undo: the newest step comes off the ledger, auto-play rests, the sound plays.</summary>
+    public void UndoAtUpdate()
+    {
+        if (!Ledger.TryTake(out bool stockStep, out int length)) return;
+        if (UISettings.autoPlay) HaltAutoPlay();
+        UndoStep(stockStep, length);
+        PlaySound(undosound, 1f + 0.01f * Ledger.Count);
     }
 
     /// <summary>The undo gesture of this frame: "u", Command-Z or Control-Z going down, or a double tap.</summary>
@@ -330,7 +383,7 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     /// </summary>
     protected void TakeUndoGesture()
     {
-        if (!UndoGesture() || !UndoAllowed || MovesArray.Count == 0) return;
+        if (!UndoGesture() || !UndoAllowed || Ledger.Count == 0) return;
         UndoAtUpdate();
         foreach (var obj in TableObjects().ToList())
         {
@@ -368,6 +421,148 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     {
         yield return null;
         AutoPlay();
+    }
+
+    // ------------------------------------------------------------------ set-up
+
+    /// <summary>
+    /// The table's first set-up and every re-run of it when the player comes back to "Game". Coming back
+    /// to a table in play re-skins it; a new game builds the table, then restores the saved game, fetches
+    /// a finishable deal (the table waits undealt meanwhile) or shuffles and deals.
+    /// </summary>
+    protected void SetUp()
+    {
+        autoPlayRunning = false;
+        initialGame = "";
+        dealing = true;
+        dealRequested = false;
+        prevlevel = GameSceneName;
+        finished = false;
+        BeginSetUp();
+
+        TakeMaterialBank();
+
+        if (!UISettings.startNewGame)
+        {
+            Reskin();
+            FinishSetUp();
+            return;
+        }
+
+        CardBehaviourBase<TCard, TDealer>.ForgetUndoInFlight();
+        initDone = false;
+        checkgame = false;
+        BuildTable();
+
+        if (UISettings.savedGame.Contains(VariantWord, StringComparison.Ordinal))
+        {
+            CreateSavedGame();
+        }
+        else if (UISettings.finishable)
+        {
+            // The table waits, undealt, for the deal server; the fetch deals on its own when it fails.
+            StartTask(GetFinnishableGame());
+            return;
+        }
+        else
+        {
+            ShuffleAndDeal();
+        }
+        FinishSetUp();
+    }
+
+    /// <summary>The end of a set-up, a restore or a deal after a failed fetch.</summary>
+    protected void FinishSetUp()
+    {
+        if (AutoPlaysAfterSetUp && UISettings.autoPlay) StartTask(StartAutoPlay());
+        dealing = false;
+    }
+
+    /// <summary>The player came back: the table shows the card set chosen meanwhile.</summary>
+    protected virtual void Reskin()
+    {
+        foreach (var record in CardsArray) SkinCard(record);
+        for (int i = 0; i < BasesArray.Count; i++) SkinBase(BasesArray[i], SlotMaterial(i));
+        initDone = true;
+    }
+
+    /// <summary>A uniform shuffle of the cards of the table on the game's random source.</summary>
+    protected void ShuffleUniformly()
+    {
+        var random = Runtime.GameRandom;
+        for (int i = CardsArray.Count - 1; i > 0; i--)
+        {
+            int k = random.Range(0, i + 1);
+            (CardsArray[i], CardsArray[k]) = (CardsArray[k], CardsArray[i]);
+        }
+    }
+
+    // ------------------------------------------------------------------ the frame step
+
+    /// <summary>
+    /// The save asked for by the last action; a table not dealt yet only hides off "Game"; the scene
+    /// switch; the win test a delayed check asked for (else an auto-play chain); the game's own step; the
+    /// undo gesture; the deal keys; and the stock deal asked for.
+    /// </summary>
+    protected override void OnUpdate()
+    {
+        WriteRequestedSave();
+        if (!initDone)
+        {
+            HideUndealtTableOffGame();
+            return;
+        }
+        BeforeSceneSwitch();
+        SceneSwitch();
+
+        if (checkgame && !finished)
+        {
+            if (IsWon()) Win();
+            else if (AutoPlayWanted) StartAutoPlayChain();
+        }
+        checkgame = false;
+
+        BeforeInput();
+        TakeUndoGesture();
+        TakeDealKeys();
+
+        if (dealRequested)
+        {
+            dealing = true;
+            StartTask(StockDeal());
+            dealRequested = false;
+        }
+    }
+
+    /// <summary>Space or return let go asks for a stock deal, as a stock click does, when nothing else runs.</summary>
+    protected virtual void TakeDealKeys()
+    {
+        var input = Runtime.Input;
+        if (!input.GetKeyUp("space") && !input.GetKeyUp("return")) return;
+        if (GameController.animating || DealUnderWay || finished || !InGame) return;
+        if (CardBehaviourBase<TCard, TDealer>.grabbing || CardBehaviourBase<TCard, TDealer>.UndoInFlight) return;
+        StockClick();
+    }
+
+    /// <summary>A click on the stock (or the deal key): an undo step of the stock kind, and a deal asked for.</summary>
+    public virtual void StockClick()
+    {
+        dealRequested = true;
+        OpenUndoStep(true);
+    }
+
+    // ------------------------------------------------------------------ the win
+
+    /// <summary>The game is won: the upload, the fanfare, the game-over screen, the empty save and the blast.</summary>
+    protected void Win()
+    {
+        finished = true;
+        if (UploadsWin) StartTask(UploadFinnishableGame());
+        PlaySound(finish, DealPitch());
+        UISettings.startNewGame = true;
+        GameOver.showGameOver = true;
+        SaveGame();
+        BlowCardsAway(BlastCentre, BlastForce, BlastRadius, BlastUpwards);
     }
 
     // ------------------------------------------------------------------ saving

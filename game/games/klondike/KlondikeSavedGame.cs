@@ -90,10 +90,9 @@ public static class KlondikeSavedGame
     public static void Read(CreateCardsKlondike dealer, string text)
     {
         for (int c = 0; c < CreateCardsKlondike.Columns; c++) dealer.MakeTableauSlot(c);
-        CreateCardsKlondike.MovesArray = new Stack<bool>();
-        CreateCardsKlondike.Card1Array = new Stack<CardClass?>();
-        CreateCardsKlondike.Card2Array = new Stack<CardClass?>();
-        CreateCardsKlondike.Card3Array = new Stack<CardClass?>();
+        CreateCardsKlondike.Ledger.Clear();
+        var stock = CreateCardsKlondike.Stock!;
+        stock.Clear();
         CreateCardsKlondike.DeckArray = new Stack<CardClass>();
         CreateCardsKlondike.HelperArray = new Stack<CardClass>();
 
@@ -105,9 +104,7 @@ public static class KlondikeSavedGame
 
         var claims = new CardIndexClaims(count);
         int at = count;
-        CreateCardsKlondike.card1 = ReadVisible(items, at++, claims);
-        CreateCardsKlondike.card2 = ReadVisible(items, at++, claims);
-        CreateCardsKlondike.card3 = ReadVisible(items, at++, claims);
+        for (int i = 0; i < DrawStock.VisibleCount; i++) stock.Visible[i] = ReadVisible(items, at++, claims);
         at = ReadStack(items, at, CreateCardsKlondike.DeckArray, claims, "the stock");
         ReadStack(items, at, CreateCardsKlondike.HelperArray, claims, "the waste");
         claims.RequireOffPiles(Cards.Select(r => r.card).ToList(), CreateCardsKlondike.BasesArray);

@@ -108,7 +108,7 @@ public sealed class KlondikeHarness
     public string SavedText => Dealer.GetGameState();
 
     public bool IsBusy() =>
-        GameController.animating || CreateCardsKlondike.dealing || CreateCardsKlondike.deal3 || ControlCardKlondike.grabbing ||
+        GameController.animating || CreateCardsKlondike.dealing || CreateCardsKlondike.dealRequested || ControlCardKlondike.grabbing ||
         ControlCardKlondike.UndoInFlight || ControlCardKlondike.checklenght || CreateCardsKlondike.checkgame ||
         (CreateCardsKlondike.Instance?.autoPlayRunning ?? false) ||
         Records.Any(c => c.card != null && !c.card.IsDestroyed && Behaviour(c.card).droping);
@@ -123,7 +123,7 @@ public sealed class KlondikeHarness
         var busy = new List<string>();
         if (GameController.animating) busy.Add("animating");
         if (CreateCardsKlondike.dealing) busy.Add("dealing");
-        if (CreateCardsKlondike.deal3) busy.Add("deal3");
+        if (CreateCardsKlondike.dealRequested) busy.Add("deal3");
         if (ControlCardKlondike.grabbing) busy.Add("grabbing");
         if (ControlCardKlondike.UndoInFlight) busy.Add("undo");
         if (ControlCardKlondike.checklenght) busy.Add("checklenght");
