@@ -3,7 +3,7 @@ using System.Numerics;
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Input;
 using Pelloran.Engine.Rendering;
-using Pelloran.Game.Games.Klondike;
+using Pelloran.Game.Games;
 using Pelloran.Game.Shell;
 
 namespace Pelloran.Game.Table;
@@ -62,19 +62,10 @@ public sealed class CameraControl : Component
     }
 
     /// <summary>The distance each game starts at and re-centres to: the wide layouts need more of the table.</summary>
-    public static float DefaultDistance(int selectedGame) => selectedGame switch
-    {
-        2 => 24f,
-        5 => 23f,
-        _ => 20f,
-    };
+    public static float DefaultDistance(int selectedGame) => VariantRegistry.At(selectedGame)?.CameraDistance ?? 20f;
 
     /// <summary>Whether a card of the selected game is held; no pinch or double tap acts meanwhile.</summary>
-    public static bool SelectedGameHoldsCard() => UISettings.selectedGame switch
-    {
-        0 => ControlCardKlondike.grabbing,
-        _ => false,
-    };
+    public static bool SelectedGameHoldsCard() => VariantRegistry.At(UISettings.selectedGame)?.CardHeld() ?? false;
 
     protected override void OnStart()
     {
