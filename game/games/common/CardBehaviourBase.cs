@@ -228,11 +228,11 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     /// <summary>The name every slot object of this game bears.</summary>
     protected abstract string BaseName { get; }
 
-    /// <summary>Whether this card, lying on top, takes the held card (rank and colour only).</summary>
-    protected abstract bool TableauTakesHeldCard();
+    /// <summary>Whether this card, lying on top, takes the held run (the distance and "nothing on me" are tested around it).</summary>
+    protected abstract bool TableauTakesHeldCard(HeldRun held);
 
-    /// <summary>Whether this empty slot takes the held card at distance <paramref name="d"/>.</summary>
-    protected abstract bool EmptySlotTakesHeldCard(float d);
+    /// <summary>Whether this empty slot takes the held run at distance <paramref name="d"/>.</summary>
+    protected abstract bool EmptySlotTakesHeldCard(float d, HeldRun held);
 
     /// <summary>Whether this card continues the run of the card it lies on, so the run can be lifted from there.</summary>
     protected abstract bool ContinuesRunOf(TCard below);
@@ -534,7 +534,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
             StartTask(MoveCard(drop.PointAbove(target.Position)));
             thebase = drop.Kind == DropKind.Foundation;
             dropTarget = default;
-            helper = false;
+            helper = drop.Kind == DropKind.Cell;
             AfterDrop(drop);
         }
         else
@@ -628,7 +628,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     /// </summary>
     protected virtual void TestAsTarget(float d, HeldRun held)
     {
-        if (thelast && !thebase && !helper) TestAsCard(d);
+        if (thelast && !thebase && !helper) TestAsCard(d, held);
         if (thebase) TestAsBase(d, held);
     }
 
@@ -644,16 +644,16 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     protected virtual bool FoundationTakesHeld(float d, HeldRun held) =>
         thesuite == mysuite && thenumber == mynumber + 1 && d < placerange && held.Single;
 
-    private void TestAsCard(float d)
+    private void TestAsCard(float d, HeldRun held)
     {
-        bool target = cardHeld && TableauTakesHeldCard() && d < DropRange && Transform.ChildCount == 0;
+        bool target = cardHeld && TableauTakesHeldCard(held) && d < DropRange && Transform.ChildCount == 0;
         ShowAsCardTarget(target);
         if (target) NameAsTarget(d, CardTarget);
     }
 
     private void TestAsBase(float d, HeldRun held)
     {
-        bool target = cardHeld && (FoundationTakesHeld(d, held) || EmptySlotTakesHeldCard(d));
+        bool target = cardHeld && (FoundationTakesHeld(d, held) || EmptySlotTakesHeldCard(d, held));
         ShowAsSlotTarget(target);
         if (target) NameAsTarget(d, SlotTarget);
     }

@@ -359,8 +359,11 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
         if (!Ledger.TryTake(out bool stockStep, out int length)) return;
         if (UISettings.autoPlay) HaltAutoPlay();
         UndoStep(stockStep, length);
-        PlaySound(undosound, 1f + 0.01f * Ledger.Count);
+        PlaySound(undosound, UndoPitch(Ledger.Count));
     }
+
+    /// <summary>The undo sound's pitch, from the number of steps left after this one: a little higher the more there are.</summary>
+    protected virtual float UndoPitch(int stepsLeft) => 1f + 0.01f * stepsLeft;
 
     /// <summary>The undo gesture of this frame: "u", Command-Z or Control-Z going down, or a double tap.</summary>
     protected bool UndoGesture()

@@ -10,6 +10,9 @@ public enum DropKind
 
     /// <summary>A foundation or a card lying on one: the dropped card becomes part of the base.</summary>
     Foundation,
+
+    /// <summary>A place that holds one card aside (a free cell): the dropped card is kept there as a helper.</summary>
+    Cell,
 }
 
 /// <summary>
