@@ -1,4 +1,5 @@
 using Pelloran.Engine.Core;
+using Pelloran.Game.Deals;
 using Pelloran.Game.Scenes;
 
 namespace Pelloran.Game;
@@ -8,6 +9,7 @@ public static class GameSetup
 {
     public static void Register(Runtime runtime)
     {
+        FinishableDeals.Connect();
         runtime.RegisterScene(SplashScene.Name, SplashScene.Build);
         runtime.RegisterScene(GameScene.Name, GameScene.Build);
         runtime.RegisterScene(SettingsScene.Name, SettingsScene.Build);

@@ -6,6 +6,7 @@ using Pelloran.Engine.UI;
 using Pelloran.Game.Assets;
 using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
+using Pelloran.Game.Games.Common;
 
 namespace Pelloran.Game.Scenes;
 

@@ -6,6 +6,8 @@ using Pelloran.Engine.Rendering;
 using Pelloran.Game.Games;
 using Pelloran.Game.Shell;
 
+using Pelloran.Game.Games.Common;
+
 namespace Pelloran.Game.Table;
 
 /// <summary>
@@ -26,13 +28,25 @@ public sealed class CameraControl : Component
     public static float x;
 
     /// <summary>Tilt of the orbit in degrees, 90 straight down; the cards map the pointer onto the table with it.</summary>
-    public static float y;
+    public static float y
+    {
+        get => TableState.cameraTilt;
+        set => TableState.cameraTilt = value;
+    }
 
     /// <summary>Seconds every card move and flip takes.</summary>
-    public static float timeAnim;
+    public static float timeAnim
+    {
+        get => TableState.animationTime;
+        set => TableState.animationTime = value;
+    }
 
     /// <summary>A double tap ended in the last frame (phones and tablets).</summary>
-    public static bool doubletap;
+    public static bool doubletap
+    {
+        get => TableState.doubleTap;
+        set => TableState.doubleTap = value;
+    }
 
     public Transform? target;
     public float distance;

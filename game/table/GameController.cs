@@ -3,6 +3,7 @@ using Pelloran.Engine.Core;
 using Pelloran.Engine.Platform;
 using Pelloran.Engine.Rendering;
 using Pelloran.Game.Games;
+using Pelloran.Game.Games.Common;
 using Pelloran.Game.Shell;
 
 namespace Pelloran.Game.Table;
@@ -20,7 +21,11 @@ public sealed class GameController : Component
     /// Raised while a card move or flip animation runs. Card input, undo, deals, auto-play and the tab
     /// bar's buttons wait for it.
     /// </summary>
-    public static bool animating;
+    public static bool animating
+    {
+        get => TableState.animating;
+        set => TableState.animating = value;
+    }
 
     /// <summary>The dealer made for the game in progress.</summary>
     public GameObject? dealerobj;

@@ -4,7 +4,6 @@ using Pelloran.Engine.Audio;
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Rendering;
 using Pelloran.Game.Shell;
-using Pelloran.Game.Table;
 
 namespace Pelloran.Game.Games.Common;
 
@@ -171,7 +170,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     public static bool UndoInFlight => cardsMidUndo > 0;
 
     /// <summary>Card input waits while an animation runs or an undo is rebuilding the piles.</summary>
-    public static bool InputLocked => GameController.animating || UndoInFlight;
+    public static bool InputLocked => TableState.animating || UndoInFlight;
 
     public static bool AnyCardHeld => grabbing || cardHeld;
 
@@ -417,7 +416,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     {
         var camera = Camera.Main(Runtime);
         if (camera == null) return Transform.Position;
-        float a = CameraControl.y * MathF.PI / 180f;
+        float a = TableState.cameraTilt * MathF.PI / 180f;
         float sin = MathF.Sin(a);
         float cot = MathF.Abs(sin) < 1e-3f ? 0f : MathF.Cos(a) / sin;
         var p = Runtime.Input.PointerPosition;
@@ -480,7 +479,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
 
     protected override void OnPointerDrag()
     {
-        if (!grabbed || GameController.animating) return;
+        if (!grabbed || TableState.animating) return;
         var w = PointerOnTable();
         Transform.Position = new Vector3(w.X + offset.X, DragHeight, w.Z + offset.Z);
     }
@@ -557,7 +556,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
 
         placerange = DropRange;
         placeable = false;
-        while (GameController.animating) yield return null;
+        while (TableState.animating) yield return null;
         // The card was marked falling when it was let fall; it may have landed by now, and marking it
         // again would leave a card lying still marked as falling for good.
         grabbed = false;
@@ -571,7 +570,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
 
     protected override void OnUpdate()
     {
-        if (!GameController.animating)
+        if (!TableState.animating)
         {
             float d = 10f;
             if (cardHeld && thecard != null) d = Vector3.Distance(thecard.Position, Transform.Position);
@@ -580,7 +579,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
             AfterPileFlags();
         }
 
-        bool calm = !AnyCardHeld && !GameController.animating && !droping;
+        bool calm = !AnyCardHeld && !TableState.animating && !droping;
         // A pile is drawn together or frozen only once nothing on it is still falling: moving the cards
         // under a falling card would pull its landing place away from under it.
         if (checklenght && calm && IsTableauSlot && Compaction != FanCompaction.None && !PileFalling()) CompactFan();
@@ -769,11 +768,11 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     {
         double t0 = Now;
         var origin = Transform.Position;
-        GameController.animating = true;
+        TableState.animating = true;
         CardBody.SetKinematic(GameObject, true);
         float pitch = LivelyPitch();
         if (Vector3.Distance(origin, destination) > 4f) Play(fly, pitch);
-        float duration = CameraControl.timeAnim;
+        float duration = TableState.animationTime;
 
         if (Now >= t0 + duration)
         {
@@ -802,10 +801,10 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     {
         double t0 = Now;
         var r0 = Transform.Rotation;
-        GameController.animating = true;
+        TableState.animating = true;
         CardBody.SetKinematic(GameObject, true);
         Play(flip, LivelyPitch());
-        float duration = CameraControl.timeAnim;
+        float duration = TableState.animationTime;
 
         if (Now >= t0 + duration)
         {
@@ -836,7 +835,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     {
         droping = true;
         CardBody.Drop(GameObject);
-        GameController.animating = false;
+        TableState.animating = false;
     }
 
     protected override void OnContact(Contact contact)

@@ -4,9 +4,7 @@ using Pelloran.Engine.Audio;
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Platform;
 using Pelloran.Engine.Rendering;
-using Pelloran.Game.Deals;
 using Pelloran.Game.Shell;
-using Pelloran.Game.Table;
 
 namespace Pelloran.Game.Games.Common;
 
@@ -20,7 +18,7 @@ namespace Pelloran.Game.Games.Common;
 /// Class-wide fields are per game: each closed type of this generic class has its own set.
 /// </para>
 /// </summary>
-public abstract class CardDealerBase<TDealer, TCard> : Component
+public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTable
     where TDealer : CardDealerBase<TDealer, TCard>
     where TCard : CardBehaviourBase<TCard, TDealer>
 {
@@ -233,7 +231,7 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     /// </summary>
     protected override void OnQuit()
     {
-        if (CardBehaviourBase<TCard, TDealer>.grabbing || GameController.animating || dealing || !initDone) return;
+        if (CardBehaviourBase<TCard, TDealer>.grabbing || TableState.animating || dealing || !initDone) return;
         if (CardBehaviourBase<TCard, TDealer>.UndoInFlight) return;
         SaveGame();
     }
@@ -369,7 +367,7 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     protected bool UndoGesture()
     {
         var input = Runtime.Input;
-        if (CameraControl.doubletap) return true;
+        if (TableState.doubleTap) return true;
         if (input.GetKeyDown("u")) return true;
         if (!input.GetKeyDown("z")) return false;
         return input.GetKey("left cmd") || input.GetKey("right cmd") || input.GetKey("left ctrl") || input.GetKey("right ctrl");
@@ -378,7 +376,7 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     /// <summary>Whether an undo may run now; tested once for both halves.</summary>
     protected virtual bool UndoAllowed =>
         !finished && !DealUnderWay && InGame && !CardBehaviourBase<TCard, TDealer>.grabbing &&
-        !GameController.animating && !autoPlayRunning && !CardBehaviourBase<TCard, TDealer>.UndoInFlight;
+        !TableState.animating && !autoPlayRunning && !CardBehaviourBase<TCard, TDealer>.UndoInFlight;
 
     /// <summary>
     /// Takes the undo gesture for both halves in the same frame under the same gates, so the dealer's
@@ -478,8 +476,11 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     protected void FinishSetUp()
     {
         if (AutoPlaysAfterSetUp && UISettings.autoPlay) StartTask(StartAutoPlay());
-        dealing = false;
+        dealing = DealRunsOnAfterSetUp;
     }
+
+    /// <summary>Whether a deal the set-up started runs on (an animated deal): it lowers <see cref="dealing"/> when it ends.</summary>
+    protected virtual bool DealRunsOnAfterSetUp => false;
 
     /// <summary>The player came back: the table shows the card set chosen meanwhile.</summary>
     protected virtual void Reskin()
@@ -542,7 +543,7 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     {
         var input = Runtime.Input;
         if (!input.GetKeyUp("space") && !input.GetKeyUp("return")) return;
-        if (GameController.animating || DealUnderWay || finished || !InGame) return;
+        if (TableState.animating || DealUnderWay || finished || !InGame) return;
         if (CardBehaviourBase<TCard, TDealer>.grabbing || CardBehaviourBase<TCard, TDealer>.UndoInFlight) return;
         StockClick();
     }
@@ -563,7 +564,7 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
         if (UploadsWin) StartTask(UploadFinnishableGame());
         PlaySound(finish, DealPitch());
         UISettings.startNewGame = true;
-        GameOver.showGameOver = true;
+        TableState.showGameOver = true;
         SaveGame();
         BlowCardsAway(BlastCentre, BlastForce, BlastRadius, BlastUpwards);
     }
@@ -632,10 +633,18 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     // ------------------------------------------------------------------ finishable deals
 
     /// <summary>Fetches a winnable deal for the new game from the deal server: a frame task on the dealer.</summary>
-    public IEnumerator GetFinnishableGame() => FinishableDeals.GetFinnishableGame<TDealer, TCard>((TDealer)this);
+    public IEnumerator GetFinnishableGame() => FinishableDealLink.FetchFor(this);
 
     /// <summary>Sends the opening deal of the game just won to the deal server: a frame task on the dealer.</summary>
-    public IEnumerator UploadFinnishableGame() => FinishableDeals.UploadFinnishableGame(VariantWord, initialGame);
+    public IEnumerator UploadFinnishableGame() => FinishableDealLink.UploadOf(VariantWord, initialGame);
+
+    bool IFinishableTable.Dealing => dealing;
+
+    bool IFinishableTable.AutoPlaysAfterFetchedDeal => AutoPlaysAfterFetchedDeal;
+
+    void IFinishableTable.DealAfterFailedFetch() => DealAfterFailedFetch();
+
+    void IFinishableTable.StartAutoPlaySoon() => StartTask(StartAutoPlay());
 
     /// <summary>Whether auto-play starts once a fetched deal lies on the table.</summary>
     protected internal virtual bool AutoPlaysAfterFetchedDeal => true;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Pelloran.Engine.Core;
 using Pelloran.Game.Shell;
-using Pelloran.Game.Table;
 
 namespace Pelloran.Game.Games.Common;
 
@@ -124,7 +123,7 @@ public sealed class DrawStock
             card.SendMessage("MakeHelper", true);
             card.SendMessage("MakePlaying", true);
             if (i == VisibleCount - 1) card.SendMessage("MakeLast", true);
-            while (GameController.animating) yield return null;
+            while (TableState.animating) yield return null;
             if (i == 0) card.SendMessage("MoveCard", wastePlace(0, 0.2f));
             else LayOn(card, Visible[i - 1]);
         }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using Pelloran.Engine.Core;
-using Pelloran.Game.Table;
 
 namespace Pelloran.Game.Games.Common;
 

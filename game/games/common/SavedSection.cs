@@ -1,5 +1,4 @@
 using System.Text;
-using Pelloran.Game.Table;
 
 namespace Pelloran.Game.Games.Common;
 

@@ -3,6 +3,7 @@ using Pelloran.Engine.Platform;
 using Pelloran.Game.Games.Klondike;
 using Pelloran.Game.Table;
 using Pelloran.Game.Tests.Tables;
+using Pelloran.Game.Games.Common;
 
 namespace Pelloran.Game.Tests.Klondike;
 
