@@ -1,4 +1,5 @@
 using Pelloran.Engine.Core;
+using Pelloran.Game.Analytics;
 using Pelloran.Game.Deals;
 using Pelloran.Game.Scenes;
 
@@ -10,6 +11,7 @@ public static class GameSetup
     public static void Register(Runtime runtime)
     {
         FinishableDeals.Connect();
+        Analytiks.Connect();
         runtime.RegisterScene(SplashScene.Name, SplashScene.Build);
         runtime.RegisterScene(GameScene.Name, GameScene.Build);
         runtime.RegisterScene(SettingsScene.Name, SettingsScene.Build);

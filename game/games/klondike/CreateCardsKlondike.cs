@@ -3,7 +3,6 @@ using System.Numerics;
 using Pelloran.Engine.Core;
 using Pelloran.Game.Games.Common;
 using Pelloran.Game.Shell;
-using Pelloran.Game.Table;
 
 namespace Pelloran.Game.Games.Klondike;
 
