@@ -574,7 +574,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         {
             float d = 10f;
             if (cardHeld && thecard != null) d = Vector3.Distance(thecard.Position, Transform.Position);
-            TestAsTarget(d, Held);
+            TestAsTarget(d, cardHeld ? Held : default);
             KeepPileFlags();
             AfterPileFlags();
         }

@@ -8,7 +8,16 @@ namespace Pelloran.Game.Games.Klondike;
 /// </summary>
 public static class KlondikeSavedGame
 {
-    private static SavedGameForm<CreateCardsKlondike, ControlCardKlondike> Form(DrawStock stock) =>
+    // The form of the table's stock, made again only for a new stock: a save is written after every action.
+    private static (DrawStock? Stock, SavedGameForm<CreateCardsKlondike, ControlCardKlondike>? Form) cached;
+
+    private static SavedGameForm<CreateCardsKlondike, ControlCardKlondike> Form(DrawStock stock)
+    {
+        if (cached.Stock != stock || cached.Form == null) cached = (stock, NewForm(stock));
+        return cached.Form;
+    }
+
+    private static SavedGameForm<CreateCardsKlondike, ControlCardKlondike> NewForm(DrawStock stock) =>
         new SavedGameForm<CreateCardsKlondike, ControlCardKlondike>(CreateCardsKlondike.Word)
             .Then(new CardPlacesSection("the visible waste", () => CreateCardsKlondike.CardsArray, stock.Visible))
             .Then(new CountedStackSection('D', "the stock", () => CreateCardsKlondike.CardsArray, () => CreateCardsKlondike.DeckArray))
