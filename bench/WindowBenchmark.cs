@@ -11,6 +11,7 @@ using Pelloran.Game;
 using Pelloran.Game.Scenes;
 using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
+using Pelloran.Game.Games.Common;
 
 namespace Pelloran.Bench;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Platform;
 using Pelloran.Engine.UI;
-using Pelloran.Game.Analytics;
 using Pelloran.Game.Table;
 
 namespace Pelloran.Game.Shell;
@@ -93,11 +92,11 @@ public class UINavigation : Component
         activating = false;
 
         // The event carries the visit counts from before this visit: it is built before they go up.
-        StartTask(Analytiks.LogEvent("Load Scene"));
+        StartTask(UsageCounts.Event("Load Scene"));
         if (InGame)
         {
-            Analytiks.session++;
-            Analytiks.totalsessions++;
+            UsageCounts.session++;
+            UsageCounts.totalsessions++;
         }
 
         SetLanguageButttons();
@@ -303,7 +302,7 @@ public class UINavigation : Component
 
     private static IEnumerator QuitAfterLastEvent()
     {
-        yield return Analytiks.LogQuitEvent();
+        yield return UsageCounts.QuitEvent();
         SavePrefs(true);
     }
 
@@ -332,9 +331,9 @@ public class UINavigation : Component
 
         // The run counter is stored at once, so a run that never reaches the quit still counts.
         int runs = ReadCounter(prefs, "Runs");
-        Analytiks.runs = runs == int.MaxValue ? runs : runs + 1;
-        prefs.SetInt("Runs", Analytiks.runs);
-        Analytiks.totalsessions = ReadCounter(prefs, "TotalSessions");
+        UsageCounts.runs = runs == int.MaxValue ? runs : runs + 1;
+        prefs.SetInt("Runs", UsageCounts.runs);
+        UsageCounts.totalsessions = ReadCounter(prefs, "TotalSessions");
 
         int systemLanguage = UISettings.LanguageIndex(DeviceInfo.SystemLanguage);
         int languageDefault = systemLanguage >= 0 ? systemLanguage : 0;
@@ -354,7 +353,7 @@ public class UINavigation : Component
     {
         var runtime = Runtime.Current;
         var prefs = runtime.Preferences;
-        prefs.SetInt("TotalSessions", Analytiks.totalsessions);
+        prefs.SetInt("TotalSessions", UsageCounts.totalsessions);
         prefs.SetFloat("VolumeFX", UISettings.volumeFX);
         prefs.SetFloat("VolumeBG", UISettings.volumeBG);
         prefs.SetInt("Level", UISettings.selectedGame);

@@ -10,6 +10,9 @@ public static class KlondikeTemplates
 
     public static readonly Template Base = CardTemplates.Slot<ControlCardKlondike, CreateCardsKlondike>("Base " + CreateCardsKlondike.Word);
 
+    /// <summary>The template of the Klondike dealer.</summary>
+    public static readonly Template Dealer = new(CreateCardsKlondike.Word, BuildDealer);
+
     /// <summary>Builds the dealer into the object the "Klondike" template makes.</summary>
     public static void BuildDealer(GameObject obj)
     {

@@ -169,6 +169,13 @@ public sealed class SavedGameTests
         new("a rank outside the deck", t => Record(t, 7, f => f.Select((v, i) => i == 0 ? "14" : v).ToArray())),
         new("a stock count that is no number", t => Item(t, 55, "Dx")),
         new("an empty text with the word", _ => "Klondike"),
+        new("a colour 3 on a card", t => Record(t, 7, f => f.Select((v, i) => i == 2 ? "3" : v).ToArray())),
+        new("a colour 0 on a card", t => Record(t, 7, f => f.Select((v, i) => i == 2 ? "0" : v).ToArray())),
+        new("one card index twice in the stock", t => Item(t, 57, t.Split('|')[56])),
+        new("a visible waste card also in the stock", t => Item(t, 52, t.Split('|')[56])),
+        new("a waste stack card also in the stock", t => t.Replace("|H0|", "|H1|" + t.Split('|')[56] + "|", StringComparison.Ordinal)),
+        new("a stock index naming a card that lies in a column", t => Item(t, 56, "51")),
+        new("a visible waste card that lies in a column", t => Item(t, 52, "51")),
     };
 
     [Theory]

@@ -149,7 +149,7 @@ public sealed class KlondikeWindow : IDisposable
     }
 
     public bool Busy =>
-        GameController.animating || CreateCardsKlondike.dealing || CreateCardsKlondike.deal3 || ControlCardKlondike.grabbing ||
+        GameController.animating || CreateCardsKlondike.dealing || CreateCardsKlondike.dealRequested || ControlCardKlondike.grabbing ||
         ControlCardKlondike.UndoInFlight || ControlCardKlondike.checklenght || CreateCardsKlondike.checkgame ||
         Runtime.Physics.AnyAwake;
 
