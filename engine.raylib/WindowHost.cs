@@ -69,6 +69,7 @@ public sealed class WindowHost : IDisposable
         GraphicsDeviceName = NativeGl.RendererName();
         DeviceInfo.GraphicsDeviceName = GraphicsDeviceName;
         Renderer = new SceneRenderer();
+        runtime.Graphics.Backend = Renderer;
         Input = new InputPump();
         UpdateScreenSize();
         renderHook = OnRender;

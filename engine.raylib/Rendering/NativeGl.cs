@@ -22,6 +22,8 @@ internal static partial class NativeGl
     public const int TextureCompareFunc = 0x884D;
     public const int CompareRefToTexture = 0x884E;
     public const int LessOrEqual = 0x0203;
+    public const int TextureCubeMap = 0x8513;
+    public const int TextureWrapR = 0x8072;
     private const int Renderer = 0x1F01;
     private const int Vendor = 0x1F00;
 
@@ -63,6 +65,26 @@ internal static partial class NativeGl
             TexParameter(Texture2D, TextureWrapS, ClampToEdge);
             TexParameter(Texture2D, TextureWrapT, ClampToEdge);
             BindTexture(Texture2D, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Linear filtering and clamped edges on a cube map, so its faces meet without seams of nearest texels.</summary>
+    public static bool SmoothCubemap(uint texture)
+    {
+        try
+        {
+            BindTexture(TextureCubeMap, texture);
+            TexParameter(TextureCubeMap, TextureMinFilter, Linear);
+            TexParameter(TextureCubeMap, TextureMagFilter, Linear);
+            TexParameter(TextureCubeMap, TextureWrapS, ClampToEdge);
+            TexParameter(TextureCubeMap, TextureWrapT, ClampToEdge);
+            TexParameter(TextureCubeMap, TextureWrapR, ClampToEdge);
+            BindTexture(TextureCubeMap, 0);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

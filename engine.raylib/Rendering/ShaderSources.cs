@@ -13,7 +13,12 @@ internal static class ShaderSources
 {
     public const int MaxLights = 4;
 
-    public const string SceneVertex = """
+    public static string SceneVertex(ShaderKey key) => key.Reflection == ReflectionKind.Planar
+        ? SceneVertexSource.Replace("//PLANAR_OUT", "uniform mat4 projMatrix;\nout vec4 fragReflect;")
+            .Replace("//PLANAR_MAIN", "fragReflect = projMatrix * vec4(vertexPosition, 1.0);")
+        : SceneVertexSource;
+
+    private const string SceneVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -26,6 +31,7 @@ internal static class ShaderSources
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        //PLANAR_OUT
 
         void main()
         {
@@ -33,6 +39,7 @@ internal static class ShaderSources
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragNormal = mat3(matNormal) * vertexNormal;
+            //PLANAR_MAIN
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -119,6 +126,21 @@ internal static class ShaderSources
 
         """;
 
+    // How much of the surface's colour the reflection takes (0..1).
+    private const string CubeUniforms = """
+        uniform samplerCube environment;
+        uniform float reflectivity;
+
+        """;
+
+    // The mirror's picture, on unit 2; fragReflect is the point's homogeneous place in it.
+    private const string PlanarUniforms = """
+        uniform sampler2D texture2;
+        uniform float reflectivity;
+        in vec4 fragReflect;
+
+        """;
+
     // Each tap is already a bilinear blend of four depth comparisons.
     private const string HardTaps = "texture(texture1, vec3(coord.xy, reference))";
 
@@ -139,6 +161,8 @@ internal static class ShaderSources
             return s.ToString();
         }
         s.Append(LightUniforms);
+        if (key.Reflection == ReflectionKind.Cube) s.Append(CubeUniforms);
+        if (key.Reflection == ReflectionKind.Planar) s.Append(PlanarUniforms);
         if (key.ShadowLight >= 0)
             s.Append(ShadowUniforms.Replace("SHADOW_TAPS", key.SoftShadow ? SoftTaps.Trim() : HardTaps));
         s.Append("void main()\n{\n").Append(SurfaceStart);
@@ -174,7 +198,20 @@ internal static class ShaderSources
             if (i == key.ShadowLight) s.Append("    reach *= shadowFactor(fragPosition, normal, toLight);\n");
             s.Append("    shade(lightColor[").Append(i).Append("], toLight, reach, normal, toView, light, highlight);\n");
         }
-        s.Append("    finalColor = vec4(surface.rgb * light + highlight, surface.a);\n}\n");
+        switch (key.Reflection)
+        {
+            case ReflectionKind.Cube:
+                s.Append("    vec3 reflected = texture(environment, reflect(-toView, normal)).rgb;\n");
+                s.Append("    finalColor = vec4(mix(surface.rgb * light, reflected, reflectivity) + highlight, surface.a);\n}\n");
+                break;
+            case ReflectionKind.Planar:
+                s.Append("    vec3 reflected = textureProj(texture2, fragReflect).rgb;\n");
+                s.Append("    finalColor = vec4(mix(surface.rgb * light, reflected, reflectivity) + highlight, surface.a);\n}\n");
+                break;
+            default:
+                s.Append("    finalColor = vec4(surface.rgb * light + highlight, surface.a);\n}\n");
+                break;
+        }
         return s.ToString();
     }
 

@@ -73,6 +73,23 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>
+    /// Camera space (+z forward) to OpenGL's clip space (depth −1 at the near plane, 1 at the far one):
+    /// the hand-set matrix when there is one, else the perspective of the field of view and the picture's shape.
+    /// </summary>
+    public Matrix4x4 Projection => ProjectionOverride ?? Perspective(FieldOfView, Aspect, NearClip, FarClip);
+
+    /// <summary>A perspective projection from camera space (+z forward) to OpenGL's clip space, for row vectors.</summary>
+    public static Matrix4x4 Perspective(float verticalFovDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(verticalFovDegrees * MathF.PI / 360f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (far - near), 1,
+            0, 0, -2f * far * near / (far - near), 0);
+    }
+
     private float TanHalf => MathF.Tan(FieldOfView * MathF.PI / 360f);
 
     /// <summary>A world point to screen pixels (x, y from the lower left) and its depth along the view (z).</summary>
