@@ -596,10 +596,13 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         bool blending = false;
-        // A pass with fewer pixel lights (a reflection) shades by the first ones only.
+        // A pass with fewer pixel lights (a reflection) shades the others per vertex, without their shadow.
         int lightCount = Math.Clamp(graphics.PixelLightCount, 0, lighting.Kinds.Length);
         int shadowLight = lighting.ShadowLight < lightCount ? lighting.ShadowLight : -1;
-        var litKey = new ShaderKey(false, lighting.Kinds[..lightCount], shadowLight, shadowLight >= 0 && lighting.SoftShadow);
+        var litKey = lightCount == lighting.Kinds.Length
+            ? new ShaderKey(false, lighting.Kinds, shadowLight, shadowLight >= 0 && lighting.SoftShadow)
+            : new ShaderKey(false, lighting.Kinds[..lightCount], shadowLight, shadowLight >= 0 && lighting.SoftShadow,
+                VertexLights: lighting.Kinds[lightCount..]);
         var unshadowedKey = litKey with { ShadowLight = -1, SoftShadow = false };
         foreach (int index in order)
         {

@@ -5,9 +5,11 @@ namespace Pelloran.Engine.Raylib.Rendering;
 /// (<see cref="Lights"/>: one letter a light, 'D' directional, 'S' spot, 'P' point) with the shadow of
 /// light <see cref="ShadowLight"/> (-1: none) filtered softly or not, and mixed with a reflection
 /// (<see cref="Reflection"/>: none, a cube map of the surroundings, or a planar mirror's picture).
+/// <see cref="VertexLights"/> are the lights after those, shaded per vertex: diffuse light only, no
+/// shadow and no highlight, for a pass that allows fewer pixel lights (a reflection).
 /// </summary>
 internal readonly record struct ShaderKey(bool Unlit, string Lights, int ShadowLight, bool SoftShadow,
-    ReflectionKind Reflection = ReflectionKind.None)
+    ReflectionKind Reflection = ReflectionKind.None, string VertexLights = "")
 {
     public static readonly ShaderKey UnlitKey = new(true, "", -1, false);
 }
