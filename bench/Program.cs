@@ -8,6 +8,7 @@ public static class Program
         ["physics"] = PhysicsBenchmark.Run,
         ["klondike"] = KlondikeBenchmark.Run,
         ["window"] = WindowBenchmark.Run,
+        ["splash"] = SplashBenchmark.Run,
     };
 
     public static int Main(string[] args)
