@@ -327,6 +327,7 @@ public sealed class WindowHost : IDisposable
         if (disposed) return;
         disposed = true;
         if (Runtime.Render == renderHook) Runtime.Render = null;
+        if (Runtime.Graphics.Backend == Renderer) Runtime.Graphics.Backend = null;
         Renderer.Dispose();
         UiRenderer.ReleaseAll();
         RL.CloseWindow();

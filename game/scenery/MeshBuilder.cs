@@ -25,6 +25,18 @@ internal sealed class MeshBuilder
         else indices.AddRange(new[] { start, start + 2, start + 1, start, start + 3, start + 2 });
     }
 
+    /// <summary>A flat quad facing <paramref name="face"/>, each corner with a normal of its own (smooth shading).</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 face, Vector3 na, Vector3 nb, Vector3 nc, Vector3 nd)
+    {
+        int start = Add(a, na, Vector2.Zero);
+        Add(b, nb, Vector2.Zero);
+        Add(c, nc, Vector2.Zero);
+        Add(d, nd, Vector2.Zero);
+        bool outward = Vector3.Dot(Vector3.Cross(b - a, c - a), face) >= 0;
+        if (outward) indices.AddRange(new[] { start, start + 1, start + 2, start, start + 2, start + 3 });
+        else indices.AddRange(new[] { start, start + 2, start + 1, start, start + 3, start + 2 });
+    }
+
     public int Add(Vector3 position, Vector3 normal, Vector2 uv)
     {
         vertices.Add(position);

@@ -10,7 +10,8 @@ public static class SceneryMeshes
     /// A solid made by pushing the filled cells of <paramref name="grid"/> (row 0 at the top) out along z:
     /// its face looks towards −z, the viewer of the start-up screen. One grid cell is <paramref name="cell"/>
     /// units square; the grid point (originColumn, originRow) lies at the origin. Neighbouring faces are
-    /// merged into strips, so a letter costs a few hundred quads.
+    /// merged into strips, so a letter costs a few hundred quads. The walls are shaded as the smooth
+    /// outline they step along, not as the steps, so a curve catches the light evenly.
     /// </summary>
     public static Mesh Extrude(string name, bool[,] grid, float cell, float depth, float originColumn, float originRow)
     {
@@ -21,6 +22,14 @@ public static class SceneryMeshes
         float front = -depth / 2, back = depth / 2;
         var b = new MeshBuilder();
         var zero = Vector2.Zero;
+        var outline = new OutlineNormals(grid);
+        void Wall(float c0, float r0, float c1, float r1, Vector3 face)
+        {
+            var n0 = outline.At(c0, r0, face);
+            var n1 = outline.At(c1, r1, face);
+            b.Quad(new Vector3(X(c0), Y(r0), front), new Vector3(X(c1), Y(r1), front), new Vector3(X(c1), Y(r1), back), new Vector3(X(c0), Y(r0), back),
+                face, n0, n1, n1, n0);
+        }
 
         for (int r = 0; r < rows; r++)
         {
@@ -42,10 +51,8 @@ public static class SceneryMeshes
                     if (!grid[r, c] || Filled(r + side, c)) { c++; continue; }
                     int end = c;
                     while (end < columns && grid[r, end] && !Filled(r + side, end)) end++;
-                    float y = side < 0 ? Y(r) : Y(r + 1);
-                    var normal = side < 0 ? Vector3.UnitY : -Vector3.UnitY;
-                    b.Quad(new Vector3(X(c), y, front), new Vector3(X(end), y, front), new Vector3(X(end), y, back), new Vector3(X(c), y, back),
-                        normal, zero, zero, zero, zero);
+                    int edge = side < 0 ? r : r + 1;
+                    Wall(c, edge, end, edge, side < 0 ? Vector3.UnitY : -Vector3.UnitY);
                     c = end;
                 }
             }
@@ -60,15 +67,61 @@ public static class SceneryMeshes
                     if (!grid[r, c] || Filled(r, c + side)) { r++; continue; }
                     int end = r;
                     while (end < rows && grid[end, c] && !Filled(end, c + side)) end++;
-                    float x = side < 0 ? X(c) : X(c + 1);
-                    var normal = side < 0 ? -Vector3.UnitX : Vector3.UnitX;
-                    b.Quad(new Vector3(x, Y(r), front), new Vector3(x, Y(end), front), new Vector3(x, Y(end), back), new Vector3(x, Y(r), back),
-                        normal, zero, zero, zero, zero);
+                    int edge = side < 0 ? c : c + 1;
+                    Wall(edge, r, edge, end, side < 0 ? -Vector3.UnitX : Vector3.UnitX);
                     r = end;
                 }
             }
         }
         return b.Build(name);
+    }
+
+    /// <summary>
+    /// Outward normals of a grid's outline: the downhill direction of the inked area blurred over a few
+    /// cells, read at cell corners. Where the blur is flat (a thin stroke's middle) the wall's own
+    /// direction stands in.
+    /// </summary>
+    private sealed class OutlineNormals
+    {
+        private const int Reach = 2;
+        private readonly float[,] blurred;
+        private readonly int rows, columns;
+
+        public OutlineNormals(bool[,] grid)
+        {
+            rows = grid.GetLength(0);
+            columns = grid.GetLength(1);
+            blurred = new float[rows, columns];
+            for (int r = 0; r < rows; r++)
+                for (int c = 0; c < columns; c++)
+                {
+                    int inked = 0;
+                    for (int dr = -Reach; dr <= Reach; dr++)
+                        for (int dc = -Reach; dc <= Reach; dc++)
+                        {
+                            int rr = r + dr, cc = c + dc;
+                            if (rr >= 0 && rr < rows && cc >= 0 && cc < columns && grid[rr, cc]) inked++;
+                        }
+                    blurred[r, c] = inked;
+                }
+        }
+
+        private float Cell(int r, int c) => r >= 0 && r < rows && c >= 0 && c < columns ? blurred[r, c] : 0f;
+
+        /// <summary>The normal at the corner between cells (row − 1, column − 1) and (row, column).</summary>
+        public Vector3 At(float column, float row, Vector3 wall)
+        {
+            int c = (int)column, r = (int)row;
+            // Across the corner's four cells: how the ink grows to the right and downwards.
+            float right = Cell(r - 1, c) + Cell(r, c) - Cell(r - 1, c - 1) - Cell(r, c - 1);
+            float down = Cell(r, c - 1) + Cell(r, c) - Cell(r - 1, c - 1) - Cell(r - 1, c);
+            // Outward is where the ink falls away; rows count downwards, y upwards.
+            var n = new Vector3(-right, down, 0f);
+            if (n.LengthSquared() < 1e-6f) return wall;
+            n = Vector3.Normalize(n);
+            // Never turned away from the wall it shades.
+            return Vector3.Dot(n, wall) > 0.2f ? n : Vector3.Normalize(n + wall * 2f);
+        }
     }
 
     private static void Strip(MeshBuilder b, float x0, float x1, float yTop, float yBottom, float z, Vector3 normal) =>
