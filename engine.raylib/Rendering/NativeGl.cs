@@ -53,38 +53,22 @@ internal static partial class NativeGl
     }
 
     /// <summary>Turns a depth texture into one that a sampler2DShadow reads with linear filtering.</summary>
-    public static bool MakeShadowSampler(uint texture)
-    {
-        try
-        {
-            BindTexture(Texture2D, texture);
-            TexParameter(Texture2D, TextureCompareMode, CompareRefToTexture);
-            TexParameter(Texture2D, TextureCompareFunc, LessOrEqual);
-            TexParameter(Texture2D, TextureMinFilter, Linear);
-            TexParameter(Texture2D, TextureMagFilter, Linear);
-            TexParameter(Texture2D, TextureWrapS, ClampToEdge);
-            TexParameter(Texture2D, TextureWrapT, ClampToEdge);
-            BindTexture(Texture2D, 0);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return false;
-        }
-    }
+    public static bool MakeShadowSampler(uint texture) => SetParameters(Texture2D, texture,
+        (TextureCompareMode, CompareRefToTexture), (TextureCompareFunc, LessOrEqual),
+        (TextureMinFilter, Linear), (TextureMagFilter, Linear), (TextureWrapS, ClampToEdge), (TextureWrapT, ClampToEdge));
 
     /// <summary>Linear filtering and clamped edges on a cube map, so its faces meet without seams of nearest texels.</summary>
-    public static bool SmoothCubemap(uint texture)
+    public static bool SmoothCubemap(uint texture) => SetParameters(TextureCubeMap, texture,
+        (TextureMinFilter, Linear), (TextureMagFilter, Linear), (TextureWrapS, ClampToEdge), (TextureWrapT, ClampToEdge), (TextureWrapR, ClampToEdge));
+
+    /// <summary>Sets sampling parameters of a texture bound to <paramref name="target"/>; false when the library is not there.</summary>
+    private static bool SetParameters(int target, uint texture, params (int Name, int Value)[] parameters)
     {
         try
         {
-            BindTexture(TextureCubeMap, texture);
-            TexParameter(TextureCubeMap, TextureMinFilter, Linear);
-            TexParameter(TextureCubeMap, TextureMagFilter, Linear);
-            TexParameter(TextureCubeMap, TextureWrapS, ClampToEdge);
-            TexParameter(TextureCubeMap, TextureWrapT, ClampToEdge);
-            TexParameter(TextureCubeMap, TextureWrapR, ClampToEdge);
-            BindTexture(TextureCubeMap, 0);
+            BindTexture(target, texture);
+            foreach (var (name, value) in parameters) TexParameter(target, name, value);
+            BindTexture(target, 0);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
