@@ -18,7 +18,10 @@ public static class SplashScenery
 
     public static readonly Vector3 MakerLogoCentre = new(0f, 1.45f, 0.9f);
     public static readonly Vector3 TitleCentre = new(0f, 0.24f, 0.2f);
-    public static readonly Vector3 BallCentre = new(0f, 0.8f, 1.8f);
+    /// <summary>Where the ball is let go, a little above the top of its stand.</summary>
+    public static readonly Vector3 BallCentre = new(0f, 0.84f, 1.8f);
+
+    private const float StandHeight = 0.5f;
 
     private const float TileSize = 0.2f;
     private const float TileDepth = 0.1f;
@@ -197,6 +200,16 @@ public static class SplashScenery
 
     private static void BuildBall(Runtime runtime)
     {
+        var stand = new GameObject(runtime, "Ball Stand");
+        stand.Transform.Position = new Vector3(BallCentre.X, StandHeight / 2, BallCentre.Z);
+        var standRenderer = stand.AddComponent<MeshRenderer>();
+        var size = new Vector3(0.26f, StandHeight, 0.26f);
+        standRenderer.Mesh = Shared("stand", () => Mesh.Box("Ball Stand", size));
+        standRenderer.Materials = new Material?[] { new Material("Black Lacquer") { Color = new Color(0.05f, 0.05f, 0.07f), Glossiness = 0.8f } };
+        var standBox = stand.AddComponent<BoxCollider>();
+        standBox.Size = size;
+        standBox.Pickable = false;
+
         var ball = new GameObject(runtime, "Chrome Ball");
         ball.Transform.Position = BallCentre;
         var renderer = ball.AddComponent<MeshRenderer>();
@@ -205,6 +218,14 @@ public static class SplashScenery
         chrome.SetFloat(MaterialProperties.Reflectivity, 0.85f);
         renderer.Materials = new Material?[] { chrome };
         ball.AddComponent<RealtimeReflection>();
+        // It settles onto its stand in the first moments. That first fall and landing is also when the
+        // physics code is compiled, instead of at the logo's break-up, where it cost a visible hitch.
+        var ballBox = ball.AddComponent<BoxCollider>();
+        ballBox.Size = new Vector3(0.6f);
+        ballBox.Pickable = false;
+        var body = ball.AddComponent<Rigidbody>();
+        body.Mass = 3f;
+        body.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
     }
 
     private static Mesh Shared(string key, Func<Mesh> make)
