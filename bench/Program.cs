@@ -9,6 +9,7 @@ public static class Program
         ["klondike"] = KlondikeBenchmark.Run,
         ["window"] = WindowBenchmark.Run,
         ["settings"] = SettingsScreenBenchmark.Run,
+        ["splash"] = SplashBenchmark.Run,
     };
 
     public static int Main(string[] args)
