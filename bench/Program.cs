@@ -7,6 +7,7 @@ public static class Program
     {
         ["physics"] = PhysicsBenchmark.Run,
         ["klondike"] = KlondikeBenchmark.Run,
+        ["spider"] = SpiderBenchmark.Run,
         ["window"] = WindowBenchmark.Run,
         ["settings"] = SettingsScreenBenchmark.Run,
         ["splash"] = SplashBenchmark.Run,

@@ -1,5 +1,6 @@
 using Pelloran.Engine.Core;
 using Pelloran.Game.Games.Klondike;
+using Pelloran.Game.Games.Spider;
 
 namespace Pelloran.Game.Games;
 
@@ -50,7 +51,7 @@ public static class VariantRegistry
     {
         new(CreateCardsKlondike.Word, 0, KlondikeTemplates.Dealer, false, 20f, () => ControlCardKlondike.grabbing, VariantRows.SingleCard),
         Placeholder("Freecell", 1, false, 20f, VariantRows.None),
-        Placeholder("Spider", 2, true, 24f, VariantRows.TwoSuits),
+        new(CreateCardsSpider.Word, 2, SpiderTemplates.Dealer, true, 24f, () => ControlCardSpider.grabbing, VariantRows.TwoSuits),
         Placeholder("Cruel", 3, false, 20f, VariantRows.None),
         Placeholder("Canfield", 4, false, 20f, VariantRows.SingleCard),
         Placeholder("Tripeak", 5, true, 23f, VariantRows.None),

@@ -274,6 +274,9 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     protected virtual float FanLongestOffset => -0.833f;
     protected virtual float FanStep => 0.01f;
 
+    /// <summary>An offset spread beyond this comes back to the longest offset (a little slack keeps a card just past it as it is).</summary>
+    protected virtual float FanClampBelow => FanLongestOffset;
+
     /// <summary>A tableau slot: the fan compaction works on its column.</summary>
     protected virtual bool IsTableauSlot => thebase && mycolor == SlotKinds.TableauCode;
 
@@ -435,14 +438,15 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         pressOpenedStep = false;
         if (grabbing && !grabbed) return;
 
-        if (!InputBlocked && !Finished && thelast)
+        // A card its game will not let go of as its pile lies now opens no undo step either.
+        if (!InputBlocked && !Finished && thelast && CanLiftNow)
         {
             if (playing && !grabbed)
             {
                 Dealer?.OpenUndoStep(false);
                 pressOpenedStep = true;
             }
-            if (!flipable && playing && !grabbed && CanLiftNow) Grab();
+            if (!flipable && playing && !grabbed) Grab();
         }
 
         if (Now < clickTime + doubleclickTime && !doubleclicked)
@@ -735,7 +739,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
                 var p = t.Position;
                 t.Position = new Vector3(p.X, p.Y, p.Z - FanStep);
                 lp = t.LocalPosition;
-                if (lp.Y < FanLongestOffset) t.LocalPosition = new Vector3(lp.X, FanLongestOffset, lp.Z);
+                if (lp.Y < FanClampBelow) t.LocalPosition = new Vector3(lp.X, FanLongestOffset, lp.Z);
             }
         }
         var pile = Transform.PreOrder().ToList();

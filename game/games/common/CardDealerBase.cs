@@ -211,9 +211,17 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
 
     protected override void OnStart() => SetUp();
 
+    /// <summary>
+    /// The dealer goes with every card of its table, also one that hangs elsewhere for the moment (an undo
+    /// takes the cards out of their piles for a frame): no card of an old table is left behind.
+    /// </summary>
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        if (Instance != this) return;
+        foreach (var record in CardsArray)
+            if (record.card != null && GameObject.IsAlive(record.card) && !record.card.Transform.IsChildOf(Transform))
+                Runtime.DestroyImmediate(record.card);
+        Instance = null;
     }
 
     /// <summary>Cards an undo had taken out of their pile when their dealer went; they belong to no table now.</summary>
@@ -286,6 +294,36 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
         slot.Transform.SetParent(Transform, keepWorldPose: true);
         slot.SetActive(true);
         return slot;
+    }
+
+    /// <summary>Every slot and card is made lying flat, its forward axis straight down: a card so shows its back.</summary>
+    public static readonly Quaternion BaseRotation = Euler.ToQuaternion(new Vector3(90, 0, 0));
+
+    /// <summary>A rotation turned over about its own long axis: a face-up card, or a slot.</summary>
+    public static Quaternion FaceUp(Quaternion rotation) =>
+        Quaternion.Normalize(rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+
+    /// <summary>A slot of the table lying face up, told its suit and kind (its colour code); −1 in a field stands for none.</summary>
+    protected GameObject MakeSlot(Vector3 position, int materialIndex, int suite, int color)
+    {
+        var slot = MakeBase(position, FaceUp(BaseRotation), materialIndex);
+        slot.SendMessage("MakeBase", true);
+        slot.SendMessage("ApplyNumber", -1);
+        slot.SendMessage("ApplySuite", suite);
+        slot.SendMessage("ApplyColor", color);
+        return slot;
+    }
+
+    /// <summary>A new card for a record, face down in the stock at a point: told its identity, on the stock layer, still.</summary>
+    protected GameObject MakeStockCard(CardClass record, Vector3 position)
+    {
+        var card = MakeCard(record, position, BaseRotation);
+        card.SendMessage("ApplyNumber", record.number);
+        card.SendMessage("ApplySuite", record.suite);
+        card.SendMessage("ApplyColor", record.color);
+        card.Layer = CardLayers.Stock;
+        CardBody.SetKinematic(card, true);
+        return card;
     }
 
     /// <summary>A card object for a record, face down at a point, below the dealer.</summary>

@@ -24,9 +24,6 @@ public sealed class CreateCardsKlondike : CardDealerBase<CreateCardsKlondike, Co
     /// <summary>The middle column of the table lies at this x.</summary>
     public const float CentreX = 20.45f;
 
-    /// <summary>Every slot and card is made lying flat, its forward axis straight down: a card so shows its back.</summary>
-    public static readonly Quaternion BaseRotation = Euler.ToQuaternion(new Vector3(90, 0, 0));
-
     // The foundations of suits 1..4.
     public static GameObject? base1;
     public static GameObject? base2;
@@ -82,10 +79,6 @@ public sealed class CreateCardsKlondike : CardDealerBase<CreateCardsKlondike, Co
     /// <summary>The place of the k-th stock card from the bottom.</summary>
     public static Vector3 StockPlace(int k) => new(ColumnX(0), (k + 1) * 0.025f, TopRowZ);
 
-    /// <summary>The base rotation turned over: a face-up card, or a slot.</summary>
-    public static Quaternion FaceUp(Quaternion rotation) =>
-        Quaternion.Normalize(rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
-
     public static GameObject? Foundation(int suite) => suite switch
     {
         1 => base1,
@@ -109,10 +102,9 @@ public sealed class CreateCardsKlondike : CardDealerBase<CreateCardsKlondike, Co
         Stock = new DrawStock(() => DeckArray, () => HelperArray, Transform, WastePlace, StockPlace);
         BasesArray = Enumerable.Repeat<GameObject?>(null, SlotCount).ToList();
 
-        var slotRotation = FaceUp(BaseRotation);
-        BasesArray[StockSlot] = MakeSlot(new Vector3(ColumnX(0), 0, TopRowZ), slotRotation, 0, -1, SlotKinds.StockCode);
+        BasesArray[StockSlot] = MakeSlot(new Vector3(ColumnX(0), 0, TopRowZ), 0, -1, SlotKinds.StockCode);
         for (int suite = 1; suite <= 4; suite++)
-            BasesArray[FirstFoundation + suite - 1] = MakeSlot(new Vector3(ColumnX(2 + suite), 0, TopRowZ), slotRotation, suite, suite, -1);
+            BasesArray[FirstFoundation + suite - 1] = MakeSlot(new Vector3(ColumnX(2 + suite), 0, TopRowZ), suite, suite, -1);
         base1 = BasesArray[1];
         base2 = BasesArray[2];
         base3 = BasesArray[3];
@@ -124,30 +116,14 @@ public sealed class CreateCardsKlondike : CardDealerBase<CreateCardsKlondike, Co
             var record = new CardClass { number = (i + 1) % 13 + 1, suite = i / 13 + 1 };
             record.color = CardClass.ColorOf(record.suite);
             CardsArray.Add(record);
-            var card = MakeCard(record, StockPlace(i), BaseRotation);
-            card.SendMessage("ApplyNumber", record.number);
-            card.SendMessage("ApplySuite", record.suite);
-            card.SendMessage("ApplyColor", record.color);
-            card.Layer = CardLayers.Stock;
-            CardBody.SetKinematic(card, true);
+            MakeStockCard(record, StockPlace(i));
         }
-    }
-
-    /// <summary>A slot of the table; −1 in a field stands for none.</summary>
-    private GameObject MakeSlot(Vector3 position, Quaternion rotation, int materialIndex, int suite, int color)
-    {
-        var slot = MakeBase(position, rotation, materialIndex);
-        slot.SendMessage("MakeBase", true);
-        slot.SendMessage("ApplyNumber", -1);
-        slot.SendMessage("ApplySuite", suite);
-        slot.SendMessage("ApplyColor", color);
-        return slot;
     }
 
     /// <summary>The seven empty tableau slots, as a deal and a restore make them.</summary>
     internal GameObject MakeTableauSlot(int column)
     {
-        var slot = MakeSlot(new Vector3(ColumnX(column), 0, TableauZ), FaceUp(BaseRotation), 0, -1, SlotKinds.TableauCode);
+        var slot = MakeSlot(new Vector3(ColumnX(column), 0, TableauZ), 0, -1, SlotKinds.TableauCode);
         BasesArray[FirstTableauSlot + column] = slot;
         return slot;
     }

@@ -4,8 +4,10 @@ using Pelloran.Engine.Platform;
 using Pelloran.Game.Games.Common;
 using Pelloran.Game.Games.Klondike;
 using Pelloran.Game.Shell;
+using Pelloran.Game.Tests.Tables;
 using static Pelloran.Game.Tests.Klondike.KlondikeHarness;
 using static Pelloran.Game.Tests.Klondike.KlondikeLayout;
+using static Pelloran.Game.Tests.Tables.SavedTextEdits;
 
 namespace Pelloran.Game.Tests.Klondike;
 
@@ -167,26 +169,7 @@ public sealed class SavedGameTests
         Assert.Equal(calm.SavedText, calm.Preferences.GetString("SavedGame"));
     }
 
-    public sealed record Bad(string Name, Func<string, string> Spoil)
-    {
-        public override string ToString() => Name;
-    }
-
-    private static string Record(string text, int index, Func<string[], string[]> change)
-    {
-        var items = text.Split('|');
-        items[index] = string.Join(",", change(items[index].Split(',')));
-        return string.Join("|", items);
-    }
-
-    private static string Item(string text, int index, string value)
-    {
-        var items = text.Split('|');
-        items[index] = value;
-        return string.Join("|", items);
-    }
-
-    public static TheoryData<Bad> BadTexts() => new()
+    public static TheoryData<BadText> BadTexts() => new()
     {
         new("a text without its waste stack", t => t.Replace("|H0|", "|", StringComparison.Ordinal)),
         new("a text cut off in the stock", t => t[..t.IndexOf("|D24|", StringComparison.Ordinal)] + "|D24|3|Klondike"),
@@ -217,7 +200,7 @@ public sealed class SavedGameTests
 
     [Theory]
     [MemberData(nameof(BadTexts))]
-    public void A_text_that_cannot_be_read_logs_the_error_and_a_new_game_is_dealt(Bad bad)
+    public void A_text_that_cannot_be_read_logs_the_error_and_a_new_game_is_dealt(BadText bad)
     {
         string good = new KlondikeHarness(seed: 13).Enter().Dealer.initialGame;
         var h = new KlondikeHarness(seed: 14, settings: () => UISettings.finishable = false);
