@@ -5,6 +5,7 @@ using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
 using static Pelloran.Game.Tests.Cruel.CruelHarness;
 using static Pelloran.Game.Tests.Cruel.CruelLayout;
+using static Pelloran.Game.Tests.Tables.SavedTextEdits;
 
 namespace Pelloran.Game.Tests.Cruel;
 
@@ -103,34 +104,18 @@ public sealed class SavedGameTests
         public override string ToString() => Name;
     }
 
-    private static string Record(string text, int index, int field, string value)
-    {
-        var items = text.Split('|');
-        var fields = items[index].Split(',');
-        fields[field] = value;
-        items[index] = string.Join(",", fields);
-        return string.Join("|", items);
-    }
-
-    private static string Item(string text, int index, string value)
-    {
-        var items = text.Split('|');
-        items[index] = value;
-        return string.Join("|", items);
-    }
-
     public static TheoryData<Bad> BadTexts() => new()
     {
         new("51 records", t => string.Join("|", t.Split('|').Where((_, i) => i != 20))),
         new("a record of 15 fields", t => Item(t, 7, string.Join(",", t.Split('|')[7].Split(',').Take(15)))),
-        new("a rank outside the deck", t => Record(t, 7, 0, "14")),
-        new("a suit of none", t => Record(t, 7, 1, "0")),
-        new("a colour of none", t => Record(t, 7, 2, "3")),
-        new("a position that is no number", t => Record(t, 7, 9, "x")),
-        new("a slot B5", t => Record(t, 7, 15, "B5")),
-        new("a card C52", t => Record(t, 7, 15, "C52")),
-        new("a card lying on itself", t => Record(t, 7, 15, "C7")),
-        new("two cards lying on each other", t => Record(Record(t, 7, 15, "C8"), 8, 15, "C7")),
+        new("a rank outside the deck", t => Field(t, 7, 0, "14")),
+        new("a suit of none", t => Field(t, 7, 1, "0")),
+        new("a colour other than 1 or 2", t => Field(t, 7, 2, "3")),
+        new("a position that is no number", t => Field(t, 7, 9, "x")),
+        new("a slot B5", t => Field(t, 7, 15, "B5")),
+        new("a card C52", t => Field(t, 7, 15, "C52")),
+        new("a card lying on itself", t => Field(t, 7, 15, "C7")),
+        new("two cards lying on each other", t => Field(Field(t, 7, 15, "C8"), 8, 15, "C7")),
         new("a pile item that is no number", t => Item(t, 60, "x")),
         new("a pile item beyond the deck", t => Item(t, 60, "52")),
         new("a card in the pile list twice", t => Item(t, 60, "3")),
@@ -166,7 +151,7 @@ public sealed class SavedGameTests
     public void Unused_pile_items_and_fields_beyond_those_read_are_passed_over()
     {
         string good = DealText();
-        string longer = Record(good, 7, 15, good.Split('|')[7].Split(',')[15] + ",extra");
+        string longer = Field(good, 7, 15, good.Split('|')[7].Split(',')[15] + ",extra");
         longer = longer[..^"Cruel".Length] + "-1|Cruel";
         var h = new CruelHarness();
         using var log = Log.Capture();

@@ -5,6 +5,7 @@ using Pelloran.Game.Games.Klondike;
 using Pelloran.Game.Shell;
 using static Pelloran.Game.Tests.Klondike.KlondikeHarness;
 using static Pelloran.Game.Tests.Klondike.KlondikeLayout;
+using static Pelloran.Game.Tests.Tables.SavedTextEdits;
 
 namespace Pelloran.Game.Tests.Klondike;
 
@@ -133,20 +134,6 @@ public sealed class SavedGameTests
     public sealed record Bad(string Name, Func<string, string> Spoil)
     {
         public override string ToString() => Name;
-    }
-
-    private static string Record(string text, int index, Func<string[], string[]> change)
-    {
-        var items = text.Split('|');
-        items[index] = string.Join(",", change(items[index].Split(',')));
-        return string.Join("|", items);
-    }
-
-    private static string Item(string text, int index, string value)
-    {
-        var items = text.Split('|');
-        items[index] = value;
-        return string.Join("|", items);
     }
 
     public static TheoryData<Bad> BadTexts() => new()
