@@ -614,7 +614,8 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         }
     }
 
-    private bool PileFalling()
+    /// <summary>Whether this object or anything lying on it is still falling.</summary>
+    protected bool PileFalling()
     {
         foreach (var t in Transform.PreOrder())
         {
