@@ -132,6 +132,9 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     private AudioSource? speaker;
     private int serial;
     private bool pressOpenedStep;
+
+    // The release of auto-play's grab is running its first step.
+    private bool autoPlayRelease;
     private int myChecks;
     private bool undoPending;
 
@@ -514,7 +517,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
                 StartTask(FlipCard());
                 flipable = false;
             }
-            else if (IsStockClick && !Finished)
+            else if (IsStockClick && !Finished && !autoPlayRelease)
             {
                 var dealer = Dealer;
                 if (dealer != null && !dealer.DealUnderWay) dealer.StockClick();
@@ -952,6 +955,9 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         doubleclicked = true;
         placerange = DoubleClickRange;
         yield return null;
+        // Auto-play's release is never a stock click, whatever card it was sent to.
+        autoPlayRelease = true;
         StartTask(ReleaseRoutine());
+        autoPlayRelease = false;
     }
 }
