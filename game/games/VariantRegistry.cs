@@ -1,4 +1,5 @@
 using Pelloran.Engine.Core;
+using Pelloran.Game.Games.Canfield;
 using Pelloran.Game.Games.Klondike;
 
 namespace Pelloran.Game.Games;
@@ -52,7 +53,7 @@ public static class VariantRegistry
         Placeholder("Freecell", 1, false, 20f, VariantRows.None),
         Placeholder("Spider", 2, true, 24f, VariantRows.TwoSuits),
         Placeholder("Cruel", 3, false, 20f, VariantRows.None),
-        Placeholder("Canfield", 4, false, 20f, VariantRows.SingleCard),
+        new(CreateCardsCanfield.Word, 4, CanfieldTemplates.Dealer, false, 20f, () => ControlCardCanfield.grabbing, VariantRows.SingleCard),
         Placeholder("Tripeak", 5, true, 23f, VariantRows.None),
     };
 
