@@ -157,16 +157,21 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         heldRun = default;
         cardsMidUndo = 0;
         checksRunning = 0;
+        checklenght = false;
         serials = 0;
     }
 
+    /// <summary>
+    /// A card starting takes the drag state back to rest. A delayed check that is running stays open:
+    /// the dealer may start the checks of a new table before its cards have started.
+    /// </summary>
     private static void ResetDragState()
     {
         grabbing = false;
         ForgetHeldCard();
         dropTarget = default;
         placerange = DropRange;
-        checklenght = false;
+        checklenght = checksRunning > 0;
     }
 
     /// <summary>Some card is between the two frames of its half of an undo; input and saves wait.</summary>
