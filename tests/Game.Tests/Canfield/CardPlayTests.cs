@@ -173,6 +173,17 @@ public sealed class CardPlayTests
     }
 
     [Fact]
+    public void A_column_found_empty_when_the_table_is_laid_takes_the_reserve_top_at_once()
+    {
+        var h = new CanfieldHarness().Restore(new CanfieldLayout(5)
+            .Reserve(Of(9, Hearts), Of(12, Spades)).Column(0, Of(8, Clubs)).Filled(2).Text());
+        h.Settle();
+        Assert.Same(TableauSlot(2).Transform, Card(12, Spades).Transform.Parent);
+        Assert.Same(Card(9, Hearts), ControlCardCanfield.lastreserve);
+        Assert.Empty(CreateCardsCanfield.MovesArray);
+    }
+
+    [Fact]
     public void A_run_built_with_the_wrap_lifts_from_its_lowest_card()
     {
         var h = new CanfieldHarness().Restore(new CanfieldLayout(5)

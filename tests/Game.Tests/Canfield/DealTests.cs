@@ -3,6 +3,7 @@ using Pelloran.Engine.Core;
 using Pelloran.Engine.Rendering;
 using Pelloran.Game.Games.Canfield;
 using Pelloran.Game.Games.Common;
+using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
 using static Pelloran.Game.Tests.Canfield.CanfieldHarness;
 using static Pelloran.Game.Tests.Tables.TableHarness<Pelloran.Game.Games.Canfield.CreateCardsCanfield, Pelloran.Game.Games.Canfield.ControlCardCanfield>;
@@ -90,6 +91,26 @@ public sealed class DealTests
                 if (cards[i + 1].number == cards[i].number + 1) pairs++;
         }
         Assert.InRange(pairs / (double)decks, 0.7, 1.3);
+    }
+
+    [Fact]
+    public void The_rank_marks_take_the_card_set_s_tint_and_a_new_one_when_the_player_comes_back()
+    {
+        var h = new CanfieldHarness(seed: 4, settings: () => UISettings.selectionSet = 1).Enter();
+        h.Settle();
+        var mark = FoundationSlot(2).Transform.Children.Single(t => t.GameObject.Name.StartsWith("Rank Mark", StringComparison.Ordinal))
+            .GameObject.GetComponentInChildren<MeshRenderer>()!.GetMaterial(0)!;
+        Assert.Equal(CanfieldTemplates.Tints[1], mark.Color);
+        string game = h.SavedText;
+
+        h.Leave();
+        UISettings.selectionSet = 3;
+        UISettings.mobileCardset = true;
+        h.ComeBack();
+        h.Settle();
+        Assert.Equal(CanfieldTemplates.MobileTints[3], mark.Color);
+        Assert.Equal(game, h.SavedText);
+        Assert.Equal("", h.Dealer.initialGame);
     }
 }
 
