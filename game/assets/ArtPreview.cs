@@ -37,6 +37,7 @@ internal static class ArtPreview
         Save("tables", Sheet(Enumerable.Range(0, CardArt.SetCount).Select(s => TableArt.Table(s, false)).ToList(), 3, 0.35f));
         Save("tables-mobile", Sheet(Enumerable.Range(0, CardArt.SetCount).Select(s => TableArt.Table(s, true)).ToList(), 3, 0.7f));
         Save("gameover", Sheet(Enumerable.Range(0, GameOverArt.Languages.Count).Select(GameOverArt.Picture).ToList(), 3, 0.5f));
+        Save("rank-marks", Sheet(Enumerable.Range(1, 13).Select(RankMarkArt.Mark).ToList(), 13, 1f));
         Save("card-on-table", OnTable(2, 0));
         return written;
     }

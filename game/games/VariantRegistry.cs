@@ -1,4 +1,5 @@
 using Pelloran.Engine.Core;
+using Pelloran.Game.Games.Canfield;
 using Pelloran.Game.Games.Cruel;
 using Pelloran.Game.Games.Klondike;
 using Pelloran.Game.Games.Spider;
@@ -54,7 +55,7 @@ public static class VariantRegistry
         Placeholder("Freecell", 1, false, 20f, VariantRows.None),
         new(CreateCardsSpider.Word, 2, SpiderTemplates.Dealer, true, 24f, () => ControlCardSpider.grabbing, VariantRows.TwoSuits),
         new(CreateCardsCruel.Word, 3, CruelTemplates.Dealer, false, 20f, () => ControlCardCruel.grabbing, VariantRows.None),
-        Placeholder("Canfield", 4, false, 20f, VariantRows.SingleCard),
+        new(CreateCardsCanfield.Word, 4, CanfieldTemplates.Dealer, false, 20f, () => ControlCardCanfield.grabbing, VariantRows.SingleCard),
         Placeholder("Tripeak", 5, true, 23f, VariantRows.None),
     };
 

@@ -132,6 +132,9 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     private AudioSource? speaker;
     private int serial;
     private bool pressOpenedStep;
+
+    // The release of auto-play's grab is running its first step.
+    private bool autoPlayRelease;
     private int myChecks;
     private bool undoPending;
 
@@ -154,16 +157,21 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         heldRun = default;
         cardsMidUndo = 0;
         checksRunning = 0;
+        checklenght = false;
         serials = 0;
     }
 
+    /// <summary>
+    /// A card starting takes the drag state back to rest. A delayed check that is running stays open:
+    /// the dealer may start the checks of a new table before its cards have started.
+    /// </summary>
     private static void ResetDragState()
     {
         grabbing = false;
         ForgetHeldCard();
         dropTarget = default;
         placerange = DropRange;
-        checklenght = false;
+        checklenght = checksRunning > 0;
     }
 
     /// <summary>Some card is between the two frames of its half of an undo; input and saves wait.</summary>
@@ -518,7 +526,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
                 StartTask(FlipCard());
                 flipable = false;
             }
-            else if (IsStockClick && !Finished)
+            else if (IsStockClick && !Finished && !autoPlayRelease)
             {
                 var dealer = Dealer;
                 if (dealer != null && !dealer.DealUnderWay) dealer.StockClick();
@@ -981,6 +989,9 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         doubleclicked = true;
         placerange = DoubleClickRange;
         yield return null;
+        // Auto-play's release is never a stock click, whatever card it was sent to.
+        autoPlayRelease = true;
         StartTask(ReleaseRoutine());
+        autoPlayRelease = false;
     }
 }

@@ -605,13 +605,15 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
     }
 
     /// <summary>A uniform shuffle of the cards of the table on the game's random source.</summary>
-    protected void ShuffleUniformly()
+    protected void ShuffleUniformly() => Shuffle(CardsArray, Runtime.GameRandom);
+
+    /// <summary>Every order of the cards equally likely.</summary>
+    public static void Shuffle(List<CardClass> cards, RandomSource random)
     {
-        var random = Runtime.GameRandom;
-        for (int i = CardsArray.Count - 1; i > 0; i--)
+        for (int i = cards.Count - 1; i > 0; i--)
         {
             int k = random.Range(0, i + 1);
-            (CardsArray[i], CardsArray[k]) = (CardsArray[k], CardsArray[i]);
+            (cards[i], cards[k]) = (cards[k], cards[i]);
         }
     }
 

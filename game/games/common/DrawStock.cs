@@ -137,6 +137,8 @@ public sealed class DrawStock
         var t = visible.card!.Transform;
         t.SetParent(home, keepWorldPose: true);
         if (releaseCardsOnIt) t.DetachChildren();
+        // Below the table nothing holds a card up: it lies still there until it is drawn again.
+        CardBody.SetKinematic(visible.card, true);
         var p = t.Position;
         t.Position = new Vector3(p.X, p.Y - WasteStackDepth, p.Z);
         Visible[index] = null;
@@ -174,6 +176,7 @@ public sealed class DrawStock
             var t = card.Transform;
             t.SetParent(home, keepWorldPose: true);
             t.DetachChildren();
+            CardBody.SetKinematic(card, true);
             t.Position = stockPlace(k);
             var e = t.EulerAngles;
             t.EulerAngles = new Vector3(90, e.Y, e.Z);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Pelloran.Engine.Core;
 using Pelloran.Game.Games.Common;
@@ -7,121 +6,24 @@ using Pelloran.Game.Shell;
 namespace Pelloran.Game.Games.Klondike;
 
 /// <summary>
-/// The Klondike dealer: it lays out the twelve slots and the 52 cards, deals seven columns with the
-/// rest on the draw stock, keeps low cards from lying buried, and plays the foundations for auto-play.
+/// The Klondike dealer: seven columns of one to seven cards, only the top one face up, with the rest on
+/// the draw stock; it keeps low cards from lying buried, and auto-play chains from one card to the next.
 /// </summary>
-public sealed class CreateCardsKlondike : CardDealerBase<CreateCardsKlondike, ControlCardKlondike>
+public sealed class CreateCardsKlondike : DrawStockDealer<CreateCardsKlondike, ControlCardKlondike>
 {
     public const string Word = "Klondike";
 
-    public const int CardCount = 52;
-    public const int SlotCount = 12;
-    public const int StockSlot = 0;
-    public const int FirstFoundation = 1;
-    public const int FirstTableauSlot = 5;
+    public const int Slots = 12;
     public const int Columns = 7;
-
-    /// <summary>The middle column of the table lies at this x.</summary>
-    public const float CentreX = 20.45f;
-
-    // The foundations of suits 1..4.
-    public static GameObject? base1;
-    public static GameObject? base2;
-    public static GameObject? base3;
-    public static GameObject? base4;
-
-    /// <summary>The stock with its waste.</summary>
-    public static DrawStock? Stock;
-
-    // The visible waste cards, left to right; only the rightmost one that exists is on top.
-    public static CardClass? card1 => Stock?.Visible[0];
-    public static CardClass? card2 => Stock?.Visible[1];
-    public static CardClass? card3 => Stock?.Visible[2];
-
-    /// <summary>Distance between columns.</summary>
-    public static float spacing;
-
-    /// <summary>How far the rows lie toward the player.</summary>
-    public static int offy;
-
-    /// <summary>The single-card option was on at some moment of this game.</summary>
-    public bool singleCardSwitched;
-
-    static CreateCardsKlondike()
-    {
-        ResetClassWide();
-        ClassWideState.Register(ResetClassWide);
-    }
-
-    private static void ResetClassWide()
-    {
-        base1 = base2 = base3 = base4 = null;
-        Stock = null;
-        spacing = 2.2f;
-        offy = 1;
-    }
 
     public override string VariantWord => Word;
 
+    protected override int SlotCount => Slots;
+
     protected override bool RemovesStaleCards => true;
 
-    // ------------------------------------------------------------------ layout
-
-    public static float ColumnX(float column) => CentreX + (column - 3) * spacing;
-
-    public static float TopRowZ => 20f - offy;
-
-    public static float TableauZ => 16.5f - offy;
-
-    /// <summary>The places of the visible waste cards: column 1, half a column on, column 2.</summary>
-    public static Vector3 WastePlace(int index, float height) => new(ColumnX(1 + index * 0.5f), height, TopRowZ);
-
-    /// <summary>The place of the k-th stock card from the bottom.</summary>
-    public static Vector3 StockPlace(int k) => new(ColumnX(0), (k + 1) * 0.025f, TopRowZ);
-
-    public static GameObject? Foundation(int suite) => suite switch
-    {
-        1 => base1,
-        2 => base2,
-        3 => base3,
-        4 => base4,
-        _ => null,
-    };
-
-    // ------------------------------------------------------------------ set-up
-
-    protected override void BeginSetUp()
-    {
-        singleCardSwitched = false;
-    }
-
-    protected override int SlotMaterial(int slot) => slot <= 4 ? slot : 0;
-
-    protected override void BuildTable()
-    {
-        Stock = new DrawStock(() => DeckArray, () => HelperArray, Transform, WastePlace, StockPlace);
-        BasesArray = Enumerable.Repeat<GameObject?>(null, SlotCount).ToList();
-
-        BasesArray[StockSlot] = MakeSlot(new Vector3(ColumnX(0), 0, TopRowZ), 0, -1, SlotKinds.StockCode);
-        for (int suite = 1; suite <= 4; suite++)
-            BasesArray[FirstFoundation + suite - 1] = MakeSlot(new Vector3(ColumnX(2 + suite), 0, TopRowZ), suite, suite, -1);
-        base1 = BasesArray[1];
-        base2 = BasesArray[2];
-        base3 = BasesArray[3];
-        base4 = BasesArray[4];
-
-        MakeDeck(StockPlace, BaseRotation);
-    }
-
     /// <summary>The seven empty tableau slots, as a deal and a restore make them.</summary>
-    internal GameObject MakeTableauSlot(int column)
-    {
-        var slot = MakeSlot(new Vector3(ColumnX(column), 0, TableauZ), 0, -1, SlotKinds.TableauCode);
-        BasesArray[FirstTableauSlot + column] = slot;
-        return slot;
-    }
-
-    internal void Reskin(CardClass record) => SkinCard(record);
+    internal GameObject MakeTableauSlot(int column) => MakeTableauSlot(FirstTableauSlot + column, column);
 
     // ------------------------------------------------------------------ shuffle and deal
 
@@ -169,15 +71,12 @@ public sealed class CreateCardsKlondike : CardDealerBase<CreateCardsKlondike, Co
             }
         }
 
-        DeckArray = new Stack<CardClass>();
-        HelperArray = new Stack<CardClass>();
-        Ledger.Clear();
-        Stock!.Clear();
+        ClearStockAndUndo();
         for (int i = 0; i <= dealnum; i++) DeckArray.Push(CardsArray[i]);
 
         PlaySound(intro, DealPitch());
         UISettings.startNewGame = false;
-        Stock.Restack();
+        Stock!.Restack();
         initDone = true;
         initialGame = GetGameState();
     }
@@ -204,43 +103,23 @@ public sealed class CreateCardsKlondike : CardDealerBase<CreateCardsKlondike, Co
         FinishSetUp();
     }
 
-    // ------------------------------------------------------------------ the frame step
-
-    protected override void BeforeSceneSwitch()
-    {
-        if (UISettings.singleCard) singleCardSwitched = true;
-    }
-
-    protected override void BeforeInput() => Stock?.ForgetPlayedCards();
-
-    protected override void PushUndoSnapshots() => Stock?.PushSnapshot();
-
-    protected override void PopUndoSnapshots() => Stock?.PopSnapshot();
-
-    /// <summary>One card (draw one) or three to the waste, or the waste recycled onto the empty stock.</summary>
-    protected override IEnumerator StockDeal()
-    {
-        yield return Stock!.Deal(UISettings.singleCard, () => PlaySound(intro, DealPitch()));
-        if (AutoPlayWanted) StartTask(StartAutoPlay());
-        dealing = false;
-    }
-
-    // ------------------------------------------------------------------ the win
-
-    protected override bool UploadsWin => base.UploadsWin && !singleCardSwitched;
-
-    /// <summary>Won when every foundation holds its slot and thirteen cards.</summary>
-    protected override bool IsWon() => FoundationsFull(Foundation);
-
-    // ------------------------------------------------------------------ undo
-
-    protected override void UndoStep(bool stockStep, int length) => Stock?.Undo(stockStep);
-
     // ------------------------------------------------------------------ auto-play
 
-    // A waste card goes up only while it lies in view.
-    public override void AutoPlay() =>
-        AutoPlayToFoundations(Foundation, (record, card) => !card.helper || (Stock?.IsVisible(record) ?? false));
+    protected override int NextRank(int bodies) => bodies;
+
+    /// <summary>One step of a chain: the next card goes up, and the next step follows a frame later.</summary>
+    public override void AutoPlay()
+    {
+        autoPlayRunning = true;
+        var playable = AutoPlayResting ? null : NextForFoundations();
+        if (playable == null)
+        {
+            autoPlayRunning = false;
+            return;
+        }
+        if (InGame) playable.card!.SendMessage("TryAutoPlay");
+        StartTask(DelayedAutoPlay());
+    }
 
     // ------------------------------------------------------------------ saved game
 

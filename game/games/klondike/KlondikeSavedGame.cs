@@ -8,20 +8,8 @@ namespace Pelloran.Game.Games.Klondike;
 /// </summary>
 public static class KlondikeSavedGame
 {
-    // The form of the table's stock, made again only for a new stock: a save is written after every action.
-    private static (DrawStock? Stock, SavedGameForm<CreateCardsKlondike, ControlCardKlondike>? Form) cached;
-
-    private static SavedGameForm<CreateCardsKlondike, ControlCardKlondike> Form(DrawStock stock)
-    {
-        if (cached.Stock != stock || cached.Form == null) cached = (stock, NewForm(stock));
-        return cached.Form;
-    }
-
-    private static SavedGameForm<CreateCardsKlondike, ControlCardKlondike> NewForm(DrawStock stock) =>
-        new SavedGameForm<CreateCardsKlondike, ControlCardKlondike>(CreateCardsKlondike.Word)
-            .Then(new CardPlacesSection("the visible waste", () => CreateCardsKlondike.CardsArray, stock.Visible))
-            .Then(new CountedStackSection('D', "the stock", () => CreateCardsKlondike.CardsArray, () => CreateCardsKlondike.DeckArray))
-            .Then(new CountedStackSection('H', "the waste", () => CreateCardsKlondike.CardsArray, () => CreateCardsKlondike.HelperArray));
+    private static SavedGameForm<CreateCardsKlondike, ControlCardKlondike> Form(DrawStock stock) =>
+        CreateCardsKlondike.SavedForm(stock, () => new SavedGameForm<CreateCardsKlondike, ControlCardKlondike>(CreateCardsKlondike.Word));
 
     /// <summary>How many fields a card record holds.</summary>
     public static int RecordFields => new SavedGameForm<CreateCardsKlondike, ControlCardKlondike>(CreateCardsKlondike.Word).RecordWidth;
@@ -36,11 +24,7 @@ public static class KlondikeSavedGame
     public static void Read(CreateCardsKlondike dealer, string text)
     {
         for (int c = 0; c < CreateCardsKlondike.Columns; c++) dealer.MakeTableauSlot(c);
-        CreateCardsKlondike.Ledger.Clear();
-        var stock = CreateCardsKlondike.Stock!;
-        stock.Clear();
-        CreateCardsKlondike.DeckArray = new Stack<CardClass>();
-        CreateCardsKlondike.HelperArray = new Stack<CardClass>();
-        Form(stock).Read(text, dealer.Reskin);
+        CreateCardsKlondike.ClearStockAndUndo();
+        Form(CreateCardsKlondike.Stock!).Read(text, dealer.Reskin);
     }
 }

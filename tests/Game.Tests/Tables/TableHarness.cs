@@ -149,7 +149,8 @@ public class TableHarness<TDealer, TCard>
         var along = Enumerable.Range(0, 27).Select(i => (i % 2 == 0 ? 1 : -1) * (i + 1) / 2 * 0.1f);
         foreach (float v in along)
         {
-            foreach (float u in new[] { 0f, -0.6f, 0.6f })
+            // Across the card too, out to the thin strip a fanned card leaves showing at its edge.
+            foreach (float u in new[] { 0f, -0.6f, 0.6f, -0.95f, 0.95f })
             {
                 var world = obj.Transform.TransformPoint(new Vector3(u, v, 0));
                 var s = camera.WorldToScreenPoint(world);

@@ -1,0 +1,218 @@
+using System.Collections;
+using System.Numerics;
+using Pelloran.Engine.Core;
+using Pelloran.Game.Shell;
+
+namespace Pelloran.Game.Games.Common;
+
+/// <summary>
+/// A dealer whose table has the draw-stock row: the stock in column 0, its visible waste in columns 1 and
+/// 2, the four foundations of suits 1..4 in columns 3 to 6, and the columns one row nearer the player. It
+/// builds that row and the 52 cards stacked on the stock, deals one card or three from the stock (unless
+/// the single-card option was used, a win uploads its opening deal), undoes deals and recycles, finds the
+/// win on the foundations and the next card auto-play sends up. Klondike and Canfield deal on it.
+/// </summary>
+public abstract class DrawStockDealer<TDealer, TCard> : CardDealerBase<TDealer, TCard>
+    where TDealer : DrawStockDealer<TDealer, TCard>
+    where TCard : CardBehaviourBase<TCard, TDealer>
+{
+    public const int CardCount = 52;
+    public const int StockSlot = 0;
+    public const int FirstFoundation = 1;
+    public const int FirstTableauSlot = 5;
+
+    /// <summary>The middle column of the table lies at this x.</summary>
+    public const float CentreX = 20.45f;
+
+    // The foundations of suits 1..4.
+    public static GameObject? base1;
+    public static GameObject? base2;
+    public static GameObject? base3;
+    public static GameObject? base4;
+
+    /// <summary>The stock with its waste.</summary>
+    public static DrawStock? Stock;
+
+    // The visible waste cards, left to right; only the rightmost one that exists is on top.
+    public static CardClass? card1 => Stock?.Visible[0];
+    public static CardClass? card2 => Stock?.Visible[1];
+    public static CardClass? card3 => Stock?.Visible[2];
+
+    /// <summary>Distance between columns.</summary>
+    public static float spacing;
+
+    /// <summary>How far the rows lie toward the player.</summary>
+    public static int offy;
+
+    /// <summary>The single-card option was on at some moment of this game.</summary>
+    public bool singleCardSwitched;
+
+    static DrawStockDealer()
+    {
+        ResetClassWide();
+        ClassWideState.Register(ResetClassWide);
+    }
+
+    private static void ResetClassWide()
+    {
+        base1 = base2 = base3 = base4 = null;
+        Stock = null;
+        savedForm = default;
+        spacing = 2.2f;
+        offy = 1;
+    }
+
+    /// <summary>How many slots the table has: the stock, the four foundations, then the game's own.</summary>
+    protected abstract int SlotCount { get; }
+
+    // ------------------------------------------------------------------ layout
+
+    public static float ColumnX(float column) => CentreX + (column - 3) * spacing;
+
+    public static float TopRowZ => 20f - offy;
+
+    public static float TableauZ => 16.5f - offy;
+
+    /// <summary>The places of the visible waste cards: column 1, half a column on, column 2.</summary>
+    public static Vector3 WastePlace(int index, float height) => new(ColumnX(1 + index * 0.5f), height, TopRowZ);
+
+    /// <summary>The place of the k-th stock card from the bottom.</summary>
+    public static Vector3 StockPlace(int k) => new(ColumnX(0), (k + 1) * 0.025f, TopRowZ);
+
+    public static GameObject? Foundation(int suite) => suite switch
+    {
+        1 => base1,
+        2 => base2,
+        3 => base3,
+        4 => base4,
+        _ => null,
+    };
+
+    // ------------------------------------------------------------------ the table
+
+    protected override void BeginSetUp()
+    {
+        singleCardSwitched = false;
+    }
+
+    protected override int SlotMaterial(int slot) => slot <= 4 ? slot : 0;
+
+    /// <summary>The stock slot, the foundations and the 52 cards in the fresh order, stacked face down on the stock.</summary>
+    protected override void BuildTable()
+    {
+        Stock = new DrawStock(() => DeckArray, () => HelperArray, Transform, WastePlace, StockPlace);
+        BasesArray = Enumerable.Repeat<GameObject?>(null, SlotCount).ToList();
+
+        BasesArray[StockSlot] = MakeSlot(new Vector3(ColumnX(0), 0, TopRowZ), 0, -1, SlotKinds.StockCode);
+        for (int suite = 1; suite <= 4; suite++)
+            BasesArray[FirstFoundation + suite - 1] = MakeSlot(new Vector3(ColumnX(2 + suite), 0, TopRowZ), suite, suite, -1);
+        base1 = BasesArray[1];
+        base2 = BasesArray[2];
+        base3 = BasesArray[3];
+        base4 = BasesArray[4];
+
+        MakeDeck(StockPlace, BaseRotation);
+    }
+
+    /// <summary>An empty tableau slot in a column of the row nearer the player, stored at its index.</summary>
+    protected GameObject MakeTableauSlot(int index, float column)
+    {
+        var slot = MakeSlot(new Vector3(ColumnX(column), 0, TableauZ), 0, -1, SlotKinds.TableauCode);
+        BasesArray[index] = slot;
+        return slot;
+    }
+
+    /// <summary>A deal or a restore starts on an empty stock and waste, with no undo into the past.</summary>
+    public static void ClearStockAndUndo()
+    {
+        DeckArray = new Stack<CardClass>();
+        HelperArray = new Stack<CardClass>();
+        Ledger.Clear();
+        Stock!.Clear();
+    }
+
+    internal void Reskin(CardClass record) => SkinCard(record);
+
+    // The saved game's form for the table's stock, made again only for a new stock: a save follows every action.
+    private static (DrawStock? Stock, SavedGameForm<TDealer, TCard>? Form) savedForm;
+
+    /// <summary>
+    /// The form of the saved game: the records and the game's own items that <paramref name="make"/> gives,
+    /// then the stock's sections: the visible waste, the stock after "D", the waste after "H".
+    /// </summary>
+    public static SavedGameForm<TDealer, TCard> SavedForm(DrawStock stock, Func<SavedGameForm<TDealer, TCard>> make)
+    {
+        if (savedForm.Stock == stock && savedForm.Form != null) return savedForm.Form;
+        var form = make()
+            .Then(new CardPlacesSection("the visible waste", () => CardsArray, stock.Visible))
+            .Then(new CountedStackSection('D', "the stock", () => CardsArray, () => DeckArray))
+            .Then(new CountedStackSection('H', "the waste", () => CardsArray, () => HelperArray));
+        savedForm = (stock, form);
+        return form;
+    }
+
+    // ------------------------------------------------------------------ the frame step and the stock
+
+    protected override void BeforeSceneSwitch()
+    {
+        if (UISettings.singleCard) singleCardSwitched = true;
+    }
+
+    protected override void BeforeInput() => Stock?.ForgetPlayedCards();
+
+    protected override void PushUndoSnapshots() => Stock?.PushSnapshot();
+
+    protected override void PopUndoSnapshots() => Stock?.PopSnapshot();
+
+    /// <summary>One card (draw one) or three to the waste, or the waste recycled onto the empty stock.</summary>
+    protected override IEnumerator StockDeal()
+    {
+        yield return Stock!.Deal(UISettings.singleCard, () => PlaySound(intro, DealPitch()));
+        if (AutoPlayWanted) StartTask(StartAutoPlay());
+        dealing = false;
+    }
+
+    protected override void UndoStep(bool stockStep, int length) => Stock?.Undo(stockStep);
+
+    // ------------------------------------------------------------------ the win and auto-play
+
+    /// <summary>Only a game played with three cards a deal throughout uploads its opening deal.</summary>
+    protected override bool UploadsWin => base.UploadsWin && !singleCardSwitched;
+
+    /// <summary>Won when every foundation holds its slot and thirteen cards.</summary>
+    protected override bool IsWon()
+    {
+        for (int suite = 1; suite <= 4; suite++)
+        {
+            var foundation = Foundation(suite);
+            if (foundation == null || !GameObject.IsAlive(foundation) || CardBody.CountInHierarchy(foundation) <= 13) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The rank a foundation holding <paramref name="bodies"/> rigid bodies (its slot and its cards) takes next.</summary>
+    protected abstract int NextRank(int bodies);
+
+    /// <summary>
+    /// The card auto-play sends up next: the first in the table's order that is the next rank of its suit
+    /// and lies free on top of its pile, in the reserve or visible on the waste (never in the waste stack).
+    /// </summary>
+    protected CardClass? NextForFoundations()
+    {
+        var next = new int[5];
+        for (int suite = 1; suite <= 4; suite++)
+        {
+            var foundation = Foundation(suite);
+            next[suite] = foundation != null && GameObject.IsAlive(foundation) ? NextRank(CardBody.CountInHierarchy(foundation)) : 0;
+        }
+        foreach (var record in CardsArray)
+        {
+            if (record.suite < 1 || record.suite > 4 || record.number != next[record.suite]) continue;
+            var behaviour = Behaviour(record);
+            if (behaviour == null || !behaviour.thelast || record.card!.Transform.ChildCount > 0) continue;
+            if (behaviour.helper && !(Stock?.IsVisible(record) ?? false)) continue;
+            return record;
+        }
+        return null;
+    }
+}
