@@ -845,6 +845,16 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     protected override void OnContact(Contact contact)
     {
         if (!droping || !IsLanding(contact)) return;
+        Land();
+    }
+
+    /// <summary>
+    /// The falling card has come down: its landing sound, once. A contact calls it; so may a game that
+    /// catches its falling cards itself, where no contact comes.
+    /// </summary>
+    protected void Land()
+    {
+        if (!droping) return;
         int set = Math.Clamp(UISettings.selectionSet, 0, drops.Length - 1);
         Play(drops.Length > 0 ? drops[set] : null, LivelyPitch());
         droping = false;
