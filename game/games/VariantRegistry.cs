@@ -1,6 +1,7 @@
 using Pelloran.Engine.Core;
 using Pelloran.Game.Games.Klondike;
 using Pelloran.Game.Games.Spider;
+using Pelloran.Game.Games.Tripeak;
 
 namespace Pelloran.Game.Games;
 
@@ -54,7 +55,7 @@ public static class VariantRegistry
         new(CreateCardsSpider.Word, 2, SpiderTemplates.Dealer, true, 24f, () => ControlCardSpider.grabbing, VariantRows.TwoSuits),
         Placeholder("Cruel", 3, false, 20f, VariantRows.None),
         Placeholder("Canfield", 4, false, 20f, VariantRows.SingleCard),
-        Placeholder("Tripeak", 5, true, 23f, VariantRows.None),
+        new(CreateCardsTripeak.Word, 5, TripeakTemplates.Dealer, true, 23f, () => ControlCardTripeak.grabbing, VariantRows.None),
     };
 
     /// <summary>The words of the variants, index by index.</summary>
