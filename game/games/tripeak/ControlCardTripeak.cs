@@ -154,8 +154,24 @@ public sealed class ControlCardTripeak : CardBehaviourBase<ControlCardTripeak, C
         rightson = extras.Second;
     }
 
-    /// <summary>The card is back in its place and falls there under gravity.</summary>
-    protected override void UndoPutBack() => CardBody.Drop(GameObject);
+    /// <summary>
+    /// A card the undo leaves where it lies is not pushed: the peak cards lie overlapping on one another, and
+    /// sent down into that they slide and tip over.
+    /// </summary>
+    protected override void UndoTookApart()
+    {
+        if (UndoMovesCard) return;
+        var body = CardBody.Of(GameObject);
+        if (body == null || body.IsKinematic) return;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>A card the undo has put back falls into its place under gravity; the others lie on as they were.</summary>
+    protected override void UndoPutBack()
+    {
+        if (UndoMovesCard) CardBody.Drop(GameObject);
+    }
 
     protected override void EveryFrame()
     {

@@ -15,22 +15,27 @@ public sealed class InputGateTests
         .Peak(3, 0, Of(9, Hearts)).Peak(3, 5, Of(8, Clubs))
         .Waste(Of(10, Clubs)).Stock(Of(2, Hearts), Of(3, Hearts), Of(4, Hearts)).RestOnWaste().Text();
 
-    public sealed record Hand(string Name, Action<TripeakHarness> Act)
+    /// <summary>What the hand does before the undo, and what it does while the undo rebuilds the piles.</summary>
+    public sealed record Hand(string Name, Action<TripeakHarness> Before, Action<TripeakHarness> During)
     {
         public override string ToString() => Name;
     }
 
     public static TheoryData<Hand> Hands() => new()
     {
-        new("a press on a face-up card", h =>
+        new("a press on a face-up card", _ => { }, h =>
         {
             h.Host.PointerTo(h.VisiblePoint(Card(8, Clubs)));
             h.Runtime.Input.SetButton(0, true);
             h.Host.Frame();
         }),
-        new("a stock click", h => h.Click(h.StockTarget())),
-        // The key went down before the undo; it comes up while the piles are being rebuilt.
-        new("a deal key", h => h.Host.KeyUp("space")),
+        new("a stock click let go", h =>
+        {
+            h.Host.PointerTo(h.VisiblePoint(h.StockTarget()));
+            h.Runtime.Input.SetButton(0, true);
+            h.Host.Frame();
+        }, h => h.Host.Release()),
+        new("a deal key let go", h => h.Runtime.Input.SetKey("space", true), h => h.Host.KeyUp("space")),
     };
 
     [Theory]
@@ -41,10 +46,10 @@ public sealed class InputGateTests
         h.MoveOnto(Card(9, Hearts), WasteTop);
         h.Settle();
 
-        h.Runtime.Input.SetKey("space", true);
+        hand.Before(h);
         h.Host.KeyDown("u");
         Assert.True(ControlCardTripeak.UndoInFlight);
-        hand.Act(h);
+        hand.During(h);
         Assert.False(ControlCardTripeak.grabbing);
         Assert.False(CreateCardsTripeak.dealRequested);
         Assert.Empty(CreateCardsTripeak.MovesArray);

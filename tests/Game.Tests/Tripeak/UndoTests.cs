@@ -122,4 +122,23 @@ public sealed class UndoTests
         }
         Assert.Empty(CreateCardsTripeak.MovesArray);
     }
+
+    [Fact]
+    public void An_undo_leaves_the_cards_it_does_not_move_lying_as_they_lay()
+    {
+        var h = new TripeakHarness(seed: 4).Enter();
+        h.Settle();
+        var peaks = Records.Select(r => r.card!).Where(c => Behaviour(c).playing && !Behaviour(c).thebase).ToList();
+        var poses = peaks.Select(c => (c.Transform.Position, c.Transform.Rotation)).ToList();
+        h.ClickStock();
+        h.Settle();
+        h.Undo();
+        h.Settle();
+        for (int i = 0; i < peaks.Count; i++)
+        {
+            DealTests.AssertNear(poses[i].Position, peaks[i].Transform.Position, 0.01f);
+            Assert.True(System.Numerics.Quaternion.Dot(poses[i].Rotation, peaks[i].Transform.Rotation) is > 0.9999f or < -0.9999f,
+                $"peak card {i} was turned by the undo");
+        }
+    }
 }
