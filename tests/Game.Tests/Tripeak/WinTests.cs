@@ -1,9 +1,8 @@
 using Pelloran.Engine.Physics;
-using Pelloran.Engine.Platform;
-using Pelloran.Game.Deals;
 using Pelloran.Game.Games.Tripeak;
 using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
+using Pelloran.Game.Tests.Tables;
 using static Pelloran.Game.Tests.Tripeak.TripeakHarness;
 using static Pelloran.Game.Tests.Tripeak.TripeakLayout;
 
@@ -92,26 +91,16 @@ public sealed class WinTests
     [MemberData(nameof(Uploads))]
     public void A_win_uploads_the_opening_deal_only_for_a_game_we_dealt(Upload c)
     {
-        var uploads = new List<WebRequest>();
-        WebRequest.RequestStarted = r =>
+        using var watch = new UploadWatch();
+        var h = WinByHand(() =>
         {
-            if (r.Url.EndsWith(FinishableSettings.UploadPage, StringComparison.Ordinal)) uploads.Add(r);
-        };
-        try
-        {
-            var h = WinByHand(() =>
-            {
-                CreateCardsTripeak.Instance!.initialGame = new string('x', c.DealLength);
-                UISettings.finishable = c.Finishable;
-            });
-            h.Host.RunSeconds(2f);
-            Assert.True(CreateCardsTripeak.finished);
-            Assert.Equal(c.Uploads ? 1 : 0, uploads.Count);
-        }
-        finally
-        {
-            WebRequest.RequestStarted = null;
-        }
+            CreateCardsTripeak.Instance!.initialGame = new string('x', c.DealLength);
+            UISettings.finishable = c.Finishable;
+        });
+        h.Host.RunSeconds(2f);
+        Assert.True(CreateCardsTripeak.finished);
+        Assert.Equal(c.Uploads ? 1 : 0, watch.Uploads.Count);
+        if (c.Uploads) Assert.Equal(c.DealLength, watch.Uploads[0].FormFields.Single(f => f.Key == "finishable").Value.Length);
     }
 
     [Fact]
