@@ -3,6 +3,7 @@ using Pelloran.Game.Games.Canfield;
 using Pelloran.Game.Games.Cruel;
 using Pelloran.Game.Games.Klondike;
 using Pelloran.Game.Games.Spider;
+using Pelloran.Game.Games.Tripeak;
 
 namespace Pelloran.Game.Games;
 
@@ -56,7 +57,7 @@ public static class VariantRegistry
         new(CreateCardsSpider.Word, 2, SpiderTemplates.Dealer, true, 24f, () => ControlCardSpider.grabbing, VariantRows.TwoSuits),
         new(CreateCardsCruel.Word, 3, CruelTemplates.Dealer, false, 20f, () => ControlCardCruel.grabbing, VariantRows.None),
         new(CreateCardsCanfield.Word, 4, CanfieldTemplates.Dealer, false, 20f, () => ControlCardCanfield.grabbing, VariantRows.SingleCard),
-        Placeholder("Tripeak", 5, true, 23f, VariantRows.None),
+        new(CreateCardsTripeak.Word, 5, TripeakTemplates.Dealer, true, 23f, () => ControlCardTripeak.grabbing, VariantRows.None),
     };
 
     /// <summary>The words of the variants, index by index.</summary>

@@ -604,6 +604,21 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
         initDone = true;
     }
 
+    /// <summary>
+    /// The shuffle of the dealers that deal from the end of the card list: a thousand times a card from a
+    /// random place goes to the end of the list.
+    /// </summary>
+    protected void ShuffleByMovingCards()
+    {
+        var random = Runtime.GameRandom;
+        for (int n = 0; n < 1000; n++)
+        {
+            int k = random.Range(0, CardsArray.Count);
+            CardsArray.Add(CardsArray[k]);
+            CardsArray.RemoveAt(k);
+        }
+    }
+
     /// <summary>A uniform shuffle of the cards of the table on the game's random source.</summary>
     protected void ShuffleUniformly() => Shuffle(CardsArray, Runtime.GameRandom);
 

@@ -175,10 +175,11 @@ public class TableHarness<TDealer, TCard>
     {
         var held = CardBehaviourBase<TCard, TDealer>.thecard ?? throw new Xunit.Sdk.XunitException("no card is held");
         var camera = MainCamera;
-        var goal = new Vector3(point.X, 1f, point.Z);
         for (int i = 0; i < maxFrames; i++)
         {
             var now = held.Position;
+            // Aimed at the height the card is carried at, so the eye's correction meets the card where it is.
+            var goal = new Vector3(point.X, now.Y, point.Z);
             if (Vector2.Distance(new Vector2(now.X, now.Z), new Vector2(goal.X, goal.Z)) < 0.02f) return;
             var a = camera.WorldToScreenPoint(now);
             var b = camera.WorldToScreenPoint(goal);
