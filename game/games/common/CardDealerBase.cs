@@ -326,6 +326,23 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
         return card;
     }
 
+    /// <summary>
+    /// The 52 cards of one deck in their first order, each suit from the two up to the king and then the
+    /// ace, as stock cards at their places before the deal.
+    /// </summary>
+    protected void MakeStockDeck(Func<int, Vector3> place)
+    {
+        const int count = 52;
+        CardsArray = new List<CardClass>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var record = new CardClass { number = (i + 1) % 13 + 1, suite = i / 13 + 1 };
+            record.color = CardClass.ColorOf(record.suite);
+            CardsArray.Add(record);
+            MakeStockCard(record, place(i));
+        }
+    }
+
     /// <summary>A card object for a record, face down at a point, below the dealer.</summary>
     protected GameObject MakeCard(CardClass record, Vector3 position, Quaternion rotation)
     {
@@ -528,6 +545,18 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
         initDone = true;
     }
 
+    /// <summary>The shuffle of the one-deck games: a thousand times a card taken at random goes to the end.</summary>
+    protected void ShuffleByMoves()
+    {
+        var random = Runtime.GameRandom;
+        for (int n = 0; n < 1000; n++)
+        {
+            int k = random.Range(0, CardsArray.Count);
+            CardsArray.Add(CardsArray[k]);
+            CardsArray.RemoveAt(k);
+        }
+    }
+
     /// <summary>A uniform shuffle of the cards of the table on the game's random source.</summary>
     protected void ShuffleUniformly()
     {
@@ -537,6 +566,59 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
             int k = random.Range(0, i + 1);
             (CardsArray[i], CardsArray[k]) = (CardsArray[k], CardsArray[i]);
         }
+    }
+
+    // ------------------------------------------------------------------ the four suit foundations
+
+    /// <summary>Whether the foundation of each suit 1..4 holds its slot and thirteen cards.</summary>
+    protected static bool FoundationsFull(Func<int, GameObject?> foundationOfSuit)
+    {
+        for (int suite = 1; suite <= 4; suite++)
+        {
+            var foundation = foundationOfSuit(suite);
+            if (foundation == null || !GameObject.IsAlive(foundation) || CardBody.CountInHierarchy(foundation) <= 13) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// One step of the auto-play onto the four suit foundations: the first card in deck order that is next
+    /// on its foundation, lies on top with nothing on it and is free by the game's own test goes up, and
+    /// the chain goes on a frame later; when no card qualifies the chain ends.
+    /// </summary>
+    protected void AutoPlayToFoundations(Func<int, GameObject?> foundationOfSuit, Func<CardClass, TCard, bool> isFree)
+    {
+        autoPlayRunning = true;
+        if (AutoPlayResting)
+        {
+            autoPlayRunning = false;
+            return;
+        }
+        var next = new int[5];
+        for (int suite = 1; suite <= 4; suite++)
+        {
+            var foundation = foundationOfSuit(suite);
+            next[suite] = foundation != null && GameObject.IsAlive(foundation) ? CardBody.CountInHierarchy(foundation) : 0;
+        }
+
+        CardClass? playable = null;
+        foreach (var record in CardsArray)
+        {
+            if (record.suite < 1 || record.suite > 4 || record.number != next[record.suite]) continue;
+            var behaviour = Behaviour(record);
+            if (behaviour == null || !behaviour.thelast || record.card!.Transform.ChildCount > 0) continue;
+            if (!isFree(record, behaviour)) continue;
+            playable = record;
+            break;
+        }
+
+        if (playable == null)
+        {
+            autoPlayRunning = false;
+            return;
+        }
+        if (InGame) playable.card!.SendMessage("TryAutoPlay");
+        StartTask(DelayedAutoPlay());
     }
 
     // ------------------------------------------------------------------ the frame step
@@ -640,6 +722,10 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
     /// <summary>Reads <see cref="UISettings.savedGame"/>; a text that cannot be read starts a new game instead.</summary>
     public void CreateSavedGame()
     {
+        // A restored game has nothing to undo, whatever the cards went through before it arrived (a table
+        // that waited for its finishable deal, say).
+        Ledger.Clear();
+        foreach (var record in CardsArray) Behaviour(record)?.undoFrames.Clear();
         try
         {
             ReadSavedGame(UISettings.savedGame);
@@ -652,6 +738,15 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
         {
             dealing = false;
         }
+    }
+
+    /// <summary>A restore has laid the table: the saved text is used up, the deal sound plays and play can start.</summary>
+    protected void FinishRestore()
+    {
+        UISettings.savedGame = "";
+        PlaySound(intro, DealPitch());
+        initDone = true;
+        UISettings.startNewGame = false;
     }
 
     /// <summary>
