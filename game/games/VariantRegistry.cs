@@ -1,4 +1,5 @@
 using Pelloran.Engine.Core;
+using Pelloran.Game.Games.Freecell;
 using Pelloran.Game.Games.Klondike;
 using Pelloran.Game.Games.Spider;
 
@@ -50,7 +51,7 @@ public static class VariantRegistry
     public static readonly IReadOnlyList<Variant> All = new Variant[]
     {
         new(CreateCardsKlondike.Word, 0, KlondikeTemplates.Dealer, false, 20f, () => ControlCardKlondike.grabbing, VariantRows.SingleCard),
-        Placeholder("Freecell", 1, false, 20f, VariantRows.None),
+        new(CreateCardsFreecell.Word, 1, FreecellTemplates.Dealer, false, 20f, () => ControlCardFreecell.grabbing, VariantRows.None),
         new(CreateCardsSpider.Word, 2, SpiderTemplates.Dealer, true, 24f, () => ControlCardSpider.grabbing, VariantRows.TwoSuits),
         Placeholder("Cruel", 3, false, 20f, VariantRows.None),
         Placeholder("Canfield", 4, false, 20f, VariantRows.SingleCard),
