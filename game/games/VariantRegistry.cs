@@ -1,6 +1,7 @@
 using Pelloran.Engine.Core;
 using Pelloran.Game.Games.Canfield;
 using Pelloran.Game.Games.Cruel;
+using Pelloran.Game.Games.Freecell;
 using Pelloran.Game.Games.Klondike;
 using Pelloran.Game.Games.Spider;
 using Pelloran.Game.Games.Tripeak;
@@ -53,7 +54,7 @@ public static class VariantRegistry
     public static readonly IReadOnlyList<Variant> All = new Variant[]
     {
         new(CreateCardsKlondike.Word, 0, KlondikeTemplates.Dealer, false, 20f, () => ControlCardKlondike.grabbing, VariantRows.SingleCard),
-        Placeholder("Freecell", 1, false, 20f, VariantRows.None),
+        new(CreateCardsFreecell.Word, 1, FreecellTemplates.Dealer, false, 20f, () => ControlCardFreecell.grabbing, VariantRows.None),
         new(CreateCardsSpider.Word, 2, SpiderTemplates.Dealer, true, 24f, () => ControlCardSpider.grabbing, VariantRows.TwoSuits),
         new(CreateCardsCruel.Word, 3, CruelTemplates.Dealer, false, 20f, () => ControlCardCruel.grabbing, VariantRows.None),
         new(CreateCardsCanfield.Word, 4, CanfieldTemplates.Dealer, false, 20f, () => ControlCardCanfield.grabbing, VariantRows.SingleCard),
