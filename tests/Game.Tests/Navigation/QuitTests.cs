@@ -113,6 +113,48 @@ public class QuitTests
         Assert.Contains(w.StoredEvents(), e => e[7] == "Quit Game");
     }
 
+    /// <summary>Control (or Command) with Q quits through the quit flow; Escape and a bare Q do nothing of the kind.</summary>
+    [Theory]
+    [InlineData(null, "escape", false)]
+    [InlineData(null, "q", false)]
+    [InlineData("left shift", "q", false)]
+    [InlineData("left ctrl", "q", true)]
+    [InlineData("right ctrl", "q", true)]
+    [InlineData("left cmd", "q", true)]
+    public void OnlyTheQuitChordQuits(string? modifier, string key, bool quits)
+    {
+        using var w = new NavigationWorld(online: false);
+        w.Enter("Settings");
+        UISettings.volumeBG = 0.125f;
+
+        if (modifier == null) w.Host.Tap(key);
+        else w.Host.Chord(modifier, key);
+        w.Host.RunSeconds(AnalyticsSettings.QuitWaitSeconds + 0.5f);
+
+        Assert.Equal(quits, w.Runtime.HasQuit);
+        Assert.Equal(quits ? 0.125f : -1f, new PreferenceStore(w.PreferencesPath).GetFloat("VolumeBG", -1));
+    }
+
+    [Fact]
+    public void EscapeWhileACardIsHeldLeavesTheGameRunningAndTheCardInHand()
+    {
+        using var w = new NavigationWorld(online: false);
+        w.Enter("Game");
+        w.Host.RunSeconds(0.5f);
+        var top = CreateCardsKlondike.BasesArray[CreateCardsKlondike.FirstTableauSlot + 6]!.Transform.PreOrder().Last().GameObject;
+        w.Host.Press(top);
+        w.Host.DragTo(new System.Numerics.Vector3(0, 1, 0));
+        Assert.True(ControlCardKlondike.grabbing);
+
+        w.Host.Tap("escape");
+        w.Host.RunSeconds(AnalyticsSettings.QuitWaitSeconds + 0.5f);
+
+        Assert.False(w.Runtime.QuitRequested);
+        Assert.True(ControlCardKlondike.grabbing);
+        w.Host.Release();
+        Assert.True(w.Host.RunUntil(() => !GameController.animating && !ControlCardKlondike.grabbing, 5));
+    }
+
     [Fact]
     public void TheQuitIsHeldBackUntilTheSettingsAndEveryQuitNoticeAreDone()
     {
