@@ -69,6 +69,10 @@ public sealed class WindowHost : IDisposable
 
         GraphicsDeviceName = NativeGl.RendererName();
         DeviceInfo.GraphicsDeviceName = GraphicsDeviceName;
+        // The device report goes out from the start-up screen, with the context up by then.
+        DeviceInfo.GraphicsShaderLevel = NativeGl.ShaderLevel();
+        DeviceInfo.MaxTextureSize = NativeGl.MaxTextureSize();
+        DeviceInfo.GraphicsMemoryMB = NativeGl.GraphicsMemoryMB();
         Renderer = new SceneRenderer();
         Input = new InputPump();
         Native.ButtonEventQueue.Install();
