@@ -167,14 +167,14 @@ public class UINavigation : Component
             showsign = 1;
             UISettings.autoPlay = !UISettings.autoPlay;
             StartTask(Notice());
-            SetNotice(LanguageManager.GetText("Auto Play") + ": " + OnOff(UISettings.autoPlay));
+            SetNotice(LanguageManager.GetTextFollowedBy("Auto Play", ": " + OnOff(UISettings.autoPlay)));
         }
         if (UISettings.HasSingleCardOption(UISettings.selectedGame) && input.GetKeyDown("l") && showsign == 0)
         {
             showsign = 2;
             UISettings.singleCard = !UISettings.singleCard;
             StartTask(Notice());
-            SetNotice(LanguageManager.GetText("Single Card") + ": " + OnOff(UISettings.singleCard));
+            SetNotice(LanguageManager.GetTextFollowedBy("Single Card", ": " + OnOff(UISettings.singleCard)));
         }
     }
 
