@@ -103,6 +103,8 @@ public class QuitTests
         w.Runtime.RequestQuit();
         Assert.False(w.Runtime.HasQuit);
         foreach (var tab in clicks) w.Click(tab);
+        // The close button pressed again on the new screen: still the one quit.
+        w.Runtime.RequestQuit();
 
         Assert.True(w.Host.RunUntil(() => w.Runtime.HasQuit, 5), "the run was still going 5 s after the quit");
         Assert.InRange(w.Runtime.Clock.Time - askedAt, 0, AnalyticsSettings.QuitWaitSeconds + 0.1);
@@ -110,7 +112,7 @@ public class QuitTests
         Assert.Equal(0.125f, stored.GetFloat("VolumeBG", -1));
         Assert.Equal(game, NavigationWorld.Skeleton(stored.GetString("SavedGame")));
         // Cut off, the quit event waits in the event file for a later batch.
-        Assert.Contains(w.StoredEvents(), e => e[7] == "Quit Game");
+        Assert.Single(w.StoredEvents(), e => e[7] == "Quit Game");
     }
 
     /// <summary>Control (or Command) with Q quits through the quit flow; Escape and a bare Q do nothing of the kind.</summary>
