@@ -17,6 +17,21 @@ public class QuitFlowTests
         Press(how);
     }
 
+    /// <summary>A window with an empty scene and a component that answers the quit requests.</summary>
+    private static TestWindow Open(bool hold, out QuitHolder holder)
+    {
+        QuitHolder made = null!;
+        var window = new TestWindow(r =>
+        {
+            SceneKit.AddCamera(r, new System.Numerics.Vector3(0, 0, -5), System.Numerics.Vector3.Zero);
+            made = new GameObject(r, "quit flow").AddComponent<QuitHolder>();
+            made.Hold = hold;
+        });
+        window.Frames(2);
+        holder = made;
+        return window;
+    }
+
     private static void Press(string keys)
     {
         var at = Raylib.GetWindowPosition();
@@ -29,13 +44,7 @@ public class QuitFlowTests
     [InlineData("ctrl+q")]
     public void A_held_back_quit_keeps_the_window_running_until_the_game_quits(string how)
     {
-        QuitHolder holder = null!;
-        using var window = new TestWindow(r =>
-        {
-            SceneKit.AddCamera(r, new System.Numerics.Vector3(0, 0, -5), System.Numerics.Vector3.Zero);
-            holder = new GameObject(r, "quit flow").AddComponent<QuitHolder>();
-        });
-        window.Frames(2);
+        using var window = Open(hold: true, out var holder);
 
         Ask(window, how);
         Assert.True(window.FramesUntil(() => holder.Requests > 0), $"{how} never asked the game to quit");
@@ -53,14 +62,7 @@ public class QuitFlowTests
     [InlineData("ctrl+q")]
     public void An_allowed_quit_ends_the_loop(string how)
     {
-        QuitHolder holder = null!;
-        using var window = new TestWindow(r =>
-        {
-            SceneKit.AddCamera(r, new System.Numerics.Vector3(0, 0, -5), System.Numerics.Vector3.Zero);
-            holder = new GameObject(r, "quit flow").AddComponent<QuitHolder>();
-            holder.Hold = false;
-        });
-        window.Frames(2);
+        using var window = Open(hold: false, out var holder);
 
         Ask(window, how);
         Assert.True(window.FramesUntil(() => window.Runtime.HasQuit), $"{how} did not end the run");
@@ -71,14 +73,7 @@ public class QuitFlowTests
     [WindowFact]
     public void Escape_does_not_ask_the_game_to_quit()
     {
-        QuitHolder holder = null!;
-        using var window = new TestWindow(r =>
-        {
-            SceneKit.AddCamera(r, new System.Numerics.Vector3(0, 0, -5), System.Numerics.Vector3.Zero);
-            holder = new GameObject(r, "quit flow").AddComponent<QuitHolder>();
-            holder.Hold = false;
-        });
-        window.Frames(2);
+        using var window = Open(hold: false, out var holder);
 
         Press("Escape");
         Assert.True(window.FramesUntil(() => window.Runtime.Input.GetKeyDown("escape")), "the Escape press never arrived");
