@@ -12,8 +12,9 @@ namespace Pelloran.Engine.Raylib;
 /// <summary>
 /// Runs a runtime in a real window: it feeds the window's keys, pointer and wheel into the engine,
 /// steps the frame loop on the real clock (paced to the runtime's target frame rate), draws the scene
-/// and the widgets in the drawing phase, and routes the window's close button and Escape through the
-/// game's quit flow. The loop ends only once the runtime has quit. One window per process.
+/// and the widgets in the drawing phase, and routes the window's close button through the game's quit
+/// flow (the quit chord, Ctrl+Q, reaches it through the runtime's frame; Escape is the game's own key).
+/// The loop ends only once the runtime has quit. One window per process.
 /// <para>
 /// A frame whose picture would be the same as the one on screen (nothing in the scene or the widgets
 /// changed) is not drawn again: the game still steps, but software GL would otherwise spend whole
@@ -68,6 +69,10 @@ public sealed class WindowHost : IDisposable
 
         GraphicsDeviceName = NativeGl.RendererName();
         DeviceInfo.GraphicsDeviceName = GraphicsDeviceName;
+        // The device report goes out from the start-up screen, with the context up by then.
+        DeviceInfo.GraphicsShaderLevel = NativeGl.ShaderLevel();
+        DeviceInfo.MaxTextureSize = NativeGl.MaxTextureSize();
+        DeviceInfo.GraphicsMemoryMB = NativeGl.GraphicsMemoryMB();
         Renderer = new SceneRenderer();
         runtime.Graphics.Backend = Renderer;
         Input = new InputPump();
@@ -106,9 +111,6 @@ public sealed class WindowHost : IDisposable
     /// <summary>Even an unchanged picture is drawn again after this many seconds, in case the desktop lost it.</summary>
     public double RefreshSeconds { get; set; } = 5;
 
-    /// <summary>Escape asks the game to quit, as the close button does.</summary>
-    public bool EscapeRequestsQuit { get; set; } = true;
-
     /// <summary>The longest frame the game is told about, so a stall does not fling the cards.</summary>
     public float MaxFrameTime { get; set; } = 0.1f;
 
@@ -145,8 +147,6 @@ public sealed class WindowHost : IDisposable
 
         UpdateScreenSize();
         Input.Feed(Runtime.Input, Runtime.ScreenHeight);
-        if (EscapeRequestsQuit && Input.EscapeWentDown) Runtime.RequestQuit();
-        if (Runtime.HasQuit) return false;
 
         LastFrameDrawn = false;
         inFrame = true;

@@ -24,9 +24,6 @@ public sealed class InputPump
     private bool plusHeld;
     private KeyboardKey? plusKey;
 
-    /// <summary>Escape went down since the last frame.</summary>
-    public bool EscapeWentDown { get; private set; }
-
     /// <summary>The characters typed since the last frame, for text entry.</summary>
     public string TypedText { get; private set; } = "";
 
@@ -36,8 +33,6 @@ public sealed class InputPump
         for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
             pressedNow.Add((KeyboardKey)k);
 
-        EscapeWentDown = pressedNow.Contains(KeyboardKey.Escape)
-                         || (RL.IsKeyDown(KeyboardKey.Escape) && !held.Contains(KeyboardKey.Escape));
         foreach (var (name, key) in KeyMap.Keys)
         {
             bool down = RL.IsKeyDown(key);

@@ -3,9 +3,10 @@ using System.Runtime.InteropServices;
 namespace Pelloran.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The few OpenGL calls that raylib does not pass through: the renderer's name and the compare mode of
-/// the shadow map's depth texture (so the shader gets filtered depth comparisons for soft edges). They
-/// go to the same context raylib made current on this thread.
+/// The few OpenGL calls that raylib does not pass through: the facts of the graphics device (its name,
+/// shading-language level, largest texture and memory) and the compare mode of the shadow map's depth
+/// texture (so the shader gets filtered depth comparisons for soft edges). They go to the same context
+/// raylib made current on this thread.
 /// </summary>
 internal static partial class NativeGl
 {
@@ -26,9 +27,31 @@ internal static partial class NativeGl
     public const int TextureWrapR = 0x8072;
     private const int Renderer = 0x1F01;
     private const int Vendor = 0x1F00;
+    private const int ShadingLanguageVersion = 0x8B8C;
+    private const int MaxTextureSizeName = 0x0D33;
+    private const int NoError = 0;
+    // GL_NVX_gpu_memory_info: the dedicated video memory, in kilobytes.
+    private const int DedicatedVideoMemoryNvx = 0x9047;
+    // GLX_MESA_query_renderer: the renderer's video memory, in megabytes.
+    private const int RendererVideoMemoryMesa = 0x8187;
 
     [LibraryImport(Library, EntryPoint = "glGetString")]
     private static partial IntPtr GetString(int name);
+
+    [LibraryImport(Library, EntryPoint = "glGetIntegerv")]
+    private static partial void GetIntegerv(int name, out int value);
+
+    [LibraryImport(Library, EntryPoint = "glGetError")]
+    private static partial int GetError();
+
+    [LibraryImport(Library, EntryPoint = "glXGetCurrentDisplay")]
+    private static partial IntPtr GlxCurrentDisplay();
+
+    [LibraryImport(Library, EntryPoint = "glXQueryExtensionsString")]
+    private static partial IntPtr GlxExtensions(IntPtr display, int screen);
+
+    [LibraryImport(Library, EntryPoint = "glXGetProcAddressARB", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr GlxProcAddress(string name);
 
     [LibraryImport(Library, EntryPoint = "glBindTexture")]
     private static partial void BindTexture(int target, uint texture);
@@ -50,6 +73,81 @@ internal static partial class NativeGl
         {
             return "";
         }
+    }
+
+    /// <summary>The shading-language level of the live context: "4.50" gives 45, "3.30 NVIDIA" 33; 0 when unknown.</summary>
+    public static int ShaderLevel()
+    {
+        try
+        {
+            return ParseShaderLevel(Marshal.PtrToStringAnsi(GetString(ShadingLanguageVersion)));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>The first "major.minor" in a shading-language version text, as major × 10 + the minor's first digit.</summary>
+    public static int ParseShaderLevel(string? version)
+    {
+        var match = System.Text.RegularExpressions.Regex.Match(version ?? "", @"(\d+)\.(\d)");
+        if (!match.Success) return 0;
+        return int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) * 10
+               + (match.Groups[2].Value[0] - '0');
+    }
+
+    /// <summary>The largest texture side the live context takes; 0 when unknown.</summary>
+    public static int MaxTextureSize()
+    {
+        try
+        {
+            GetIntegerv(MaxTextureSizeName, out int size);
+            return GetError() == NoError ? Math.Max(0, size) : 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// The graphics memory in megabytes, from whichever of the two common driver extensions answers;
+    /// 0 when neither does. Software renderers that answer report the memory they draw into.
+    /// </summary>
+    public static int GraphicsMemoryMB()
+    {
+        try
+        {
+            int mb = NvidiaMemoryMB();
+            return mb > 0 ? mb : MesaMemoryMB();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
+    }
+
+    private static int NvidiaMemoryMB()
+    {
+        // A driver without the extension rejects the name with an error and leaves the value alone.
+        for (int i = 0; i < 16 && GetError() != NoError; i++) { }
+        GetIntegerv(DedicatedVideoMemoryNvx, out int kb);
+        return GetError() == NoError && kb > 0 ? kb / 1024 : 0;
+    }
+
+    private static unsafe int MesaMemoryMB()
+    {
+        // Only a display that lists the extension is asked: an unknown GLX entry point is not safe to call.
+        var display = GlxCurrentDisplay();
+        if (display == IntPtr.Zero) return 0;
+        var extensions = Marshal.PtrToStringAnsi(GlxExtensions(display, 0)) ?? "";
+        if (!extensions.Split(' ').Contains("GLX_MESA_query_renderer")) return 0;
+        var query = GlxProcAddress("glXQueryCurrentRendererIntegerMESA");
+        if (query == IntPtr.Zero) return 0;
+        uint mb = 0;
+        int ok = ((delegate* unmanaged<int, uint*, int>)query)(RendererVideoMemoryMesa, &mb);
+        return ok != 0 ? (int)Math.Min(mb, int.MaxValue) : 0;
     }
 
     /// <summary>Turns a depth texture into one that a sampler2DShadow reads with linear filtering.</summary>

@@ -381,6 +381,16 @@ public sealed class Runtime
         current = this;
         Clock.Advance(deltaTime);
         Input.BeginFrame();
+        // The quit chord asks as the window's close button does, in every host and on every screen.
+        if (QuitShortcut.WentDown(Input))
+        {
+            RequestQuit();
+            if (HasQuit)
+            {
+                Input.EndFrame();
+                return;
+            }
+        }
 
         // 0: scene load, creates, starts
         ApplySceneLoad();
@@ -489,7 +499,7 @@ public sealed class Runtime
     // ---------------------------------------------------------------- quitting
 
     /// <summary>
-    /// Asks to end the run (the window's close button, Escape, or the game). Any component may hold the
+    /// Asks to end the run (the window's close button, the quit chord, or the game). Any component may hold the
     /// quit back by answering false; it then calls <see cref="Quit"/> when it is ready.
     /// </summary>
     public void RequestQuit()

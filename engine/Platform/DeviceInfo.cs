@@ -28,6 +28,9 @@ public static class DeviceInfo
     private static string? model;
     private static int? systemMemoryMB;
     private static string graphicsDeviceName = DefaultGraphicsDevice;
+    private static int graphicsMemoryMB;
+    private static int graphicsShaderLevel;
+    private static int maxTextureSize;
     private static string? processorType;
     private static int? processorCount;
     private static string? operatingSystem;
@@ -60,11 +63,32 @@ public static class DeviceInfo
         set => systemMemoryMB = value;
     }
 
-    /// <summary>The window back-end sets this once the graphics device is up; "Null Device" without one.</summary>
+    /// <summary>The window back-end sets this and the other graphics facts once the graphics device is up; "Null Device" without one.</summary>
     public static string GraphicsDeviceName
     {
         get => graphicsDeviceName;
         set => graphicsDeviceName = string.IsNullOrEmpty(value) ? DefaultGraphicsDevice : value;
+    }
+
+    /// <summary>The graphics memory in megabytes where the driver tells it; 0 where it cannot be known (no window, or a driver that keeps it to itself).</summary>
+    public static int GraphicsMemoryMB
+    {
+        get => graphicsMemoryMB;
+        set => graphicsMemoryMB = Math.Max(0, value);
+    }
+
+    /// <summary>The shading-language level of the graphics context, as two digits: 33 for GLSL 3.30, 45 for 4.50; 0 without a context.</summary>
+    public static int GraphicsShaderLevel
+    {
+        get => graphicsShaderLevel;
+        set => graphicsShaderLevel = Math.Max(0, value);
+    }
+
+    /// <summary>The largest texture side the graphics context takes, in pixels; 0 without a context.</summary>
+    public static int MaxTextureSize
+    {
+        get => maxTextureSize;
+        set => maxTextureSize = Math.Max(0, value);
     }
 
     public static string ProcessorType
@@ -110,13 +134,16 @@ public static class DeviceInfo
         set => networkReachability = value;
     }
 
-    /// <summary>Drops every override, the graphics device name included.</summary>
+    /// <summary>Drops every override, the graphics facts included.</summary>
     public static void ResetOverrides()
     {
         uniqueIdentifier = null;
         model = null;
         systemMemoryMB = null;
         graphicsDeviceName = DefaultGraphicsDevice;
+        graphicsMemoryMB = 0;
+        graphicsShaderLevel = 0;
+        maxTextureSize = 0;
         processorType = null;
         processorCount = null;
         operatingSystem = null;

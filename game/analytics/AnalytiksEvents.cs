@@ -190,10 +190,10 @@ public partial class Analytiks
             new("devicemodel", DeviceInfo.Model),
             new("systemmemorysize", DeviceInfo.SystemMemoryMB.ToString(CultureInfo.InvariantCulture)),
             new("graphicsdevicename", DeviceInfo.GraphicsDeviceName),
-            // The engine does not learn these from the graphics driver; 0 says "not known".
-            new("graphicsmemorysize", "0"),
-            new("graphicsshaderlevel", "0"),
-            new("maxtexturesize", "0"),
+            // As the graphics context told the window back-end; 0 where it could not be known.
+            new("graphicsmemorysize", DeviceInfo.GraphicsMemoryMB.ToString(CultureInfo.InvariantCulture)),
+            new("graphicsshaderlevel", DeviceInfo.GraphicsShaderLevel.ToString(CultureInfo.InvariantCulture)),
+            new("maxtexturesize", DeviceInfo.MaxTextureSize.ToString(CultureInfo.InvariantCulture)),
             new("processorcount", DeviceInfo.ProcessorCount.ToString(CultureInfo.InvariantCulture)),
             new("processortype", DeviceInfo.ProcessorType),
             // The engine reads no motion or location sensors.

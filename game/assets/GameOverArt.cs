@@ -22,7 +22,7 @@ public static class GameOverArt
     {
         ("Congratulations!", "You won!"),
         ("Félicitations\u00A0!", "Vous avez gagné\u00A0!"),
-        ("Herzlichen Glückwunsch!", "Du hast gewonnen!"),
+        ("Herzlichen Glückwunsch!", "Sie haben gewonnen!"),
         ("Congratulazioni!", "Hai vinto!"),
         ("Parabéns!", "Você venceu!"),
         ("¡Felicidades!", "¡Has ganado!"),

@@ -90,6 +90,17 @@ public class LanguageManager : Component
     }
 
     /// <summary>
+    /// The text of <paramref name="key"/> with <paramref name="tail"/> (a version number, ": On") after it,
+    /// as one line. Arabic is put into visual order over the whole line at once: joining the tail to a
+    /// text already turned round would put it on the right, where a reader from the right meets it first.
+    /// </summary>
+    public static string GetTextFollowedBy(string key, string tail)
+    {
+        if (!ArabicLoaded) return GetText(key) + tail;
+        return langPack.TryGetValue(key, out var text) ? ArabicShaper.Shape(text + tail) : key + tail;
+    }
+
+    /// <summary>
     /// Loads language <paramref name="lang"/> from its local file. The file is read and the finished table
     /// swapped in within this call, so the last load asked for is always the one that shows, and nothing
     /// ever sees a half-filled table. Returned as a frame task for callers that start it as one; it has

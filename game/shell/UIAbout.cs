@@ -86,7 +86,7 @@ public class UIAbout : Component
     {
         if (textAppVersion != null)
         {
-            textAppVersion.Text = LanguageManager.GetText("Version") + " " + PlayIntroSound.gameversion;
+            textAppVersion.Text = LanguageManager.GetTextFollowedBy("Version", " " + PlayIntroSound.gameversion);
             textAppVersion.Language = TextLanguage.Loaded;
         }
         Show(textAboutThankYou, LanguageManager.GetText("AboutThankYou"));

@@ -167,14 +167,14 @@ public class UINavigation : Component
             showsign = 1;
             UISettings.autoPlay = !UISettings.autoPlay;
             StartTask(Notice());
-            SetNotice(LanguageManager.GetText("Auto Play") + ": " + OnOff(UISettings.autoPlay));
+            SetNotice(LanguageManager.GetTextFollowedBy("Auto Play", ": " + OnOff(UISettings.autoPlay)));
         }
         if (UISettings.HasSingleCardOption(UISettings.selectedGame) && input.GetKeyDown("l") && showsign == 0)
         {
             showsign = 2;
             UISettings.singleCard = !UISettings.singleCard;
             StartTask(Notice());
-            SetNotice(LanguageManager.GetText("Single Card") + ": " + OnOff(UISettings.singleCard));
+            SetNotice(LanguageManager.GetTextFollowedBy("Single Card", ": " + OnOff(UISettings.singleCard)));
         }
     }
 
@@ -286,24 +286,13 @@ public class UINavigation : Component
     /// file already, so a cut-off post goes out with a later batch) and then to store the settings.
     /// Storing them ends the run through the engine's quit, which gives every live component its quit
     /// notice (the dealer saves the game in progress there) and writes the preference store to disk
-    /// before the process may end, in whatever order the notices come.
+    /// before the process may end, in whatever order the notices come. The flow runs apart from this
+    /// bar, which a tab clicked meanwhile would take down with its screen.
     /// </summary>
     protected override bool OnQuitRequested()
     {
-        if (!quitting)
-        {
-            quitting = true;
-            StartTask(QuitAfterLastEvent());
-        }
+        QuitFlow.Begin(Runtime);
         return false;
-    }
-
-    private bool quitting;
-
-    private static IEnumerator QuitAfterLastEvent()
-    {
-        yield return UsageCounts.QuitEvent();
-        SavePrefs(true);
     }
 
     /// <summary>

@@ -62,18 +62,25 @@ public class HotKeyAndLockTests
         Assert.Equal("Auto Play: Off", Notice(w));
     }
 
-    [Fact]
-    public void TheNoticeReadsInTheLoadedLanguageWithOnAndOffAsTheyAre()
+    /// <summary>
+    /// The notice reads in the loaded language with "On" and "Off" as they are. Arabic reads from the
+    /// right, so there the word comes first on the right and the "Off" last, on the far left.
+    /// </summary>
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(10, true)]
+    public void TheNoticeReadsInTheLoadedLanguageWithOnAndOffAsTheyAre(int language, bool fromTheRight)
     {
         using var w = new NavigationWorld();
-        w.Language(2);
+        w.Language(language);
         w.Enter("Game");
         UISettings.singleCard = true;
 
         w.Host.Tap("l");
 
-        Assert.Equal(LanguageManager.GetText("Single Card") + ": Off", Notice(w));
-        Assert.NotEqual("Single Card", LanguageManager.GetText("Single Card"));
+        string word = LanguageManager.GetText("Single Card");
+        Assert.NotEqual("Single Card", word);
+        Assert.Equal(fromTheRight ? "Off :" + word : word + ": Off", Notice(w));
     }
 
     [Fact]

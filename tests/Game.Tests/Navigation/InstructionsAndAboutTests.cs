@@ -119,6 +119,8 @@ public class InstructionsAndAboutTests
             Assert.DoesNotContain("tamblor", label.Text, StringComparison.Ordinal);
         }
         Assert.Equal(TextAnchor.MiddleRight, w.Widget<Label>("Thank You").Alignment);
+        // The version number is read last: on the left of the word, not on its right.
+        Assert.Equal("5.0.0.0 " + T("Version"), w.Widget<Label>("Version").Text);
     }
 
     [Theory]

@@ -21,7 +21,8 @@ internal sealed class NavigationWorld : IDisposable
 
     /// <param name="dataRoot">The data folder to use, so a second run can find what a first one left; a new one when null.</param>
     /// <param name="online">Give the settings our web site's address (never reached: nothing answers there).</param>
-    public NavigationWorld(string? dataRoot = null, int seed = 1, bool online = true)
+    /// <param name="analyticsSite">Where the usage events go; none (they fail at once) when null.</param>
+    public NavigationWorld(string? dataRoot = null, int seed = 1, bool online = true, string? analyticsSite = null)
     {
         ClassWideState.ResetAll();
         DeviceInfo.ResetOverrides();
@@ -33,6 +34,7 @@ internal sealed class NavigationWorld : IDisposable
         DeviceInfo.Platform = "LinuxPlayer";
         SettingsFile.Current = SettingsFile.Parse(
             (online ? $"websiteURL = {Website}\n" : "") +
+            (analyticsSite != null ? $"serviceSiteURL = {analyticsSite}\n" : "") +
             $"supportEmailAddress = {Email}\ndownloadURLLinux = {LinuxDownload}\n");
         LinkOpener.Handler = url =>
         {

@@ -4,6 +4,8 @@ using Pelloran.Game.Games.Klondike;
 using Pelloran.Engine.UI;
 using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
+using Pelloran.Game.Tests.Web;
+using Pelloran.Game.Analytics;
 
 namespace Pelloran.Game.Tests.Navigation;
 
@@ -75,6 +77,84 @@ public class QuitTests
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// The quit waits a little for its usage event; a player who clicks a tab meanwhile takes the tab bar
+    /// that heard the quit off the screen. The run must still end within that wait, with everything stored.
+    /// </summary>
+    [Theory]
+    [InlineData("Tab Settings")]
+    [InlineData("Tab About", "Tab Instructions")]
+    public void AQuitEndsTheRunWithinItsWaitWhateverThePlayerClicksMeanwhile(params string[] clicks)
+    {
+        using var server = StandInServer.Start();
+        server.Serve("analytics/addevent.php", Answer.Never()).Serve("analytics/addbatch.php", Answer.Never());
+        using var w = new NavigationWorld(online: false, analyticsSite: server.RootUrl);
+        w.Enter("Game");
+        w.Host.RunSeconds(0.5f);
+        w.Host.Tap("l");
+        w.Host.Click(CreateCardsKlondike.BasesArray[0]!.Transform.PreOrder().Last().GameObject);
+        Assert.True(w.Host.RunUntil(() => !GameController.animating && w.Widget<Toggle>("Tab Settings").Interactable, 10));
+        string game = NavigationWorld.Skeleton(w.Dealer.GetGameState());
+        UISettings.volumeBG = 0.125f;
+
+        double askedAt = w.Runtime.Clock.Time;
+        w.Runtime.RequestQuit();
+        Assert.False(w.Runtime.HasQuit);
+        foreach (var tab in clicks) w.Click(tab);
+        // The close button pressed again on the new screen: still the one quit.
+        w.Runtime.RequestQuit();
+
+        Assert.True(w.Host.RunUntil(() => w.Runtime.HasQuit, 5), "the run was still going 5 s after the quit");
+        Assert.InRange(w.Runtime.Clock.Time - askedAt, 0, AnalyticsSettings.QuitWaitSeconds + 0.1);
+        var stored = new PreferenceStore(w.PreferencesPath);
+        Assert.Equal(0.125f, stored.GetFloat("VolumeBG", -1));
+        Assert.Equal(game, NavigationWorld.Skeleton(stored.GetString("SavedGame")));
+        // Cut off, the quit event waits in the event file for a later batch.
+        Assert.Single(w.StoredEvents(), e => e[7] == "Quit Game");
+    }
+
+    /// <summary>Control (or Command) with Q quits through the quit flow; Escape and a bare Q do nothing of the kind.</summary>
+    [Theory]
+    [InlineData(null, "escape", false)]
+    [InlineData(null, "q", false)]
+    [InlineData("left shift", "q", false)]
+    [InlineData("left ctrl", "q", true)]
+    [InlineData("right ctrl", "q", true)]
+    [InlineData("left cmd", "q", true)]
+    public void OnlyTheQuitChordQuits(string? modifier, string key, bool quits)
+    {
+        using var w = new NavigationWorld(online: false);
+        w.Enter("Settings");
+        UISettings.volumeBG = 0.125f;
+
+        if (modifier == null) w.Host.Tap(key);
+        else w.Host.Chord(modifier, key);
+        w.Host.RunSeconds(AnalyticsSettings.QuitWaitSeconds + 0.5f);
+
+        Assert.Equal(quits, w.Runtime.HasQuit);
+        Assert.Equal(quits ? 0.125f : -1f, new PreferenceStore(w.PreferencesPath).GetFloat("VolumeBG", -1));
+    }
+
+    [Fact]
+    public void EscapeWhileACardIsHeldLeavesTheGameRunningAndTheCardInHand()
+    {
+        using var w = new NavigationWorld(online: false);
+        w.Enter("Game");
+        w.Host.RunSeconds(0.5f);
+        var top = CreateCardsKlondike.BasesArray[CreateCardsKlondike.FirstTableauSlot + 6]!.Transform.PreOrder().Last().GameObject;
+        w.Host.Press(top);
+        w.Host.DragTo(new System.Numerics.Vector3(0, 1, 0));
+        Assert.True(ControlCardKlondike.grabbing);
+
+        w.Host.Tap("escape");
+        w.Host.RunSeconds(AnalyticsSettings.QuitWaitSeconds + 0.5f);
+
+        Assert.False(w.Runtime.QuitRequested);
+        Assert.True(ControlCardKlondike.grabbing);
+        w.Host.Release();
+        Assert.True(w.Host.RunUntil(() => !GameController.animating && !ControlCardKlondike.grabbing, 5));
     }
 
     [Fact]

@@ -103,21 +103,26 @@ public class AnalyticsTests
         using (var first = new ShellWorld(server, preferences: prefs))
         {
             Analytiks.clock = () => Moment;
+            DeviceInfo.GraphicsDeviceName = "Test GPU (Test Vendor)";
+            DeviceInfo.GraphicsMemoryMB = 2048;
+            DeviceInfo.GraphicsShaderLevel = 45;
+            DeviceInfo.MaxTextureSize = 16384;
             first.StartSplash();
             Assert.True(first.RunUntil(() => prefs.GetInt(Analytiks.DeviceReportedKey) == 1));
         }
+        // Every field, in order: the graphics facts as the context reported them, no motion or location
+        // sensors on a desktop, and the effects and shadows our renderer always draws.
         var report = server.RequestsTo(AddDevice).Single();
         Assert.Equal(
             new[]
             {
-                "uniqueid", "devicemodel", "systemmemorysize", "graphicsdevicename", "graphicsmemorysize",
-                "graphicsshaderlevel", "maxtexturesize", "processorcount", "processortype", "accelerometer", "gyroscope",
-                "locationservice", "imageeffects", "shadows", "timezone", "hash",
+                ("uniqueid", ShellWorld.DeviceId), ("devicemodel", "Test Machine"), ("systemmemorysize", "8192"),
+                ("graphicsdevicename", "Test GPU (Test Vendor)"), ("graphicsmemorysize", "2048"), ("graphicsshaderlevel", "45"),
+                ("maxtexturesize", "16384"), ("processorcount", "4"), ("processortype", "Test CPU"), ("accelerometer", "FALSE"),
+                ("gyroscope", "FALSE"), ("locationservice", "FALSE"), ("imageeffects", "TRUE"), ("shadows", "TRUE"),
+                ("timezone", "01:00:00"), ("hash", Hash),
             },
-            report.Keys);
-        Assert.Equal((ShellWorld.DeviceId, "Test Machine", "8192", "4", "Test CPU", "01:00:00", Hash),
-            (report.Field("uniqueid"), report.Field("devicemodel"), report.Field("systemmemorysize"),
-                report.Field("processorcount"), report.Field("processortype"), report.Field("timezone"), report.Field("hash")));
+            report.Keys.Select(k => (k, report.Field(k))).ToArray());
 
         using (var second = new ShellWorld(server, preferences: prefs))
         {

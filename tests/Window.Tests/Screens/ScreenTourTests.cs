@@ -7,7 +7,8 @@ namespace Pelloran.Window.Tests.Screens;
 
 /// <summary>
 /// A player's round of the screens in a real window: from the game through the settings, the
-/// instructions and the about screen and back, by the tab bar, in English and in Arabic. Each screen
+/// instructions and the about screen and back, by the tab bar, in English, Russian, Japanese, Arabic and
+/// Hindi (Latin, Cyrillic, Japanese, right-to-left and Devanagari writing). Each screen
 /// is photographed for a person to look at; the tests check what a picture alone cannot.
 /// </summary>
 public class ScreenTourTests : IDisposable
@@ -35,7 +36,10 @@ public class ScreenTourTests : IDisposable
 
     [WindowTheory]
     [InlineData(0, "en")]
+    [InlineData(6, "ru")]
+    [InlineData(7, "ja")]
     [InlineData(10, "ar")]
+    [InlineData(11, "hi")]
     public void Every_screen_is_reached_by_its_tab_and_shows_in_the_chosen_language(int language, string code)
     {
         StoreLanguage(language);
@@ -47,7 +51,9 @@ public class ScreenTourTests : IDisposable
         // The draw-one key, and its notice under the tab bar for a second.
         window.Key("l");
         Assert.True(UISettings.singleCard);
-        Assert.Equal(LanguageManager.GetText("Single Card") + ": On", window.Widget<Label>("Notice Text").Text);
+        // Arabic reads from the right: the word, then the "On" on the far left.
+        string word = LanguageManager.GetText("Single Card");
+        Assert.Equal(language == 10 ? "On :" + word : word + ": On", window.Widget<Label>("Notice Text").Text);
         window.Screenshot($"{code}-game-notice");
         Assert.True(window.FramesUntil(() => window.Widget<Label>("Notice Text").Text.Length == 0 && window.Widget<Toggle>("Tab Settings").Interactable));
 
@@ -73,6 +79,8 @@ public class ScreenTourTests : IDisposable
         Assert.Equal("About", window.Scene);
         window.Frames(3);
         window.Screenshot($"{code}-about");
+        string version = LanguageManager.GetText("Version");
+        Assert.Equal(language == 10 ? "5.0.0.0 " + version : version + " 5.0.0.0", window.Widget<Label>("Version").Text);
         var mail = window.Widget<Label>("Email Line");
         Assert.Equal(language == 10 ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft, mail.Alignment);
         Assert.Equal(language != 10, mail.Text.Contains("help@tamblor-games.invalid", StringComparison.Ordinal));
