@@ -33,7 +33,7 @@ public sealed class CreateCardsSpider : CardDealerBase<CreateCardsSpider, Contro
     /// <summary>Distance between columns.</summary>
     public static float spacing;
 
-    /// <summary>How far the rows lie toward the player (here: away from the player).</summary>
+    /// <summary>How far the rows lie toward the player; negative here, so the ten columns start a little farther back.</summary>
     public static float offy;
 
     static CreateCardsSpider()
