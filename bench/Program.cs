@@ -10,6 +10,7 @@ public static class Program
         ["spider"] = SpiderBenchmark.Run,
         ["window"] = WindowBenchmark.Run,
         ["settings"] = SettingsScreenBenchmark.Run,
+        ["splash"] = SplashBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -1,4 +1,5 @@
 using Pelloran.Engine.Core;
+using Pelloran.Game.Games.Cruel;
 using Pelloran.Game.Games.Klondike;
 using Pelloran.Game.Games.Spider;
 
@@ -52,7 +53,7 @@ public static class VariantRegistry
         new(CreateCardsKlondike.Word, 0, KlondikeTemplates.Dealer, false, 20f, () => ControlCardKlondike.grabbing, VariantRows.SingleCard),
         Placeholder("Freecell", 1, false, 20f, VariantRows.None),
         new(CreateCardsSpider.Word, 2, SpiderTemplates.Dealer, true, 24f, () => ControlCardSpider.grabbing, VariantRows.TwoSuits),
-        Placeholder("Cruel", 3, false, 20f, VariantRows.None),
+        new(CreateCardsCruel.Word, 3, CruelTemplates.Dealer, false, 20f, () => ControlCardCruel.grabbing, VariantRows.None),
         Placeholder("Canfield", 4, false, 20f, VariantRows.SingleCard),
         Placeholder("Tripeak", 5, true, 23f, VariantRows.None),
     };

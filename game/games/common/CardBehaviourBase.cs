@@ -614,7 +614,8 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         }
     }
 
-    private bool PileFalling()
+    /// <summary>Whether this object or anything lying on it is still falling.</summary>
+    protected bool PileFalling()
     {
         foreach (var t in Transform.PreOrder())
         {
@@ -942,9 +943,33 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         RestoreUndoExtras(frame.Extras);
         bypasslast = false;
         UndoPutBack();
+        // The last card back in place: the table as the undo left it is what a restart must find.
+        if (cardsMidUndo == 0) CardDealerBase<TDealer, TCard>.saveGame = true;
     }
 
     public bool UndoPending => undoPending;
+
+    // ------------------------------------------------------------------ where the card rests
+
+    /// <summary>
+    /// Where this card lies when no hand holds it: a held card, and every card lying on it, is put back
+    /// by the height it was lifted, so a game written mid-gesture never leaves a card in the air.
+    /// </summary>
+    public Vector3 RestingPosition
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var holder = t.GameObject.GetComponent<TCard>();
+                if (holder != null && holder.grabbed) return Transform.Position + (holder.originalyposition - t.Position);
+            }
+            return Transform.Position;
+        }
+    }
+
+    /// <summary>The layer this card lies on when no hand holds it (a held card is lifted onto the dragged layer).</summary>
+    public int RestingLayer => grabbed && GameObject.Layer == CardLayers.Dragged ? CardLayers.Table : GameObject.Layer;
 
     // ------------------------------------------------------------------ auto-play
 

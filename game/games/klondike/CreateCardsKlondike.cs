@@ -110,14 +110,7 @@ public sealed class CreateCardsKlondike : CardDealerBase<CreateCardsKlondike, Co
         base3 = BasesArray[3];
         base4 = BasesArray[4];
 
-        CardsArray = new List<CardClass>(CardCount);
-        for (int i = 0; i < CardCount; i++)
-        {
-            var record = new CardClass { number = (i + 1) % 13 + 1, suite = i / 13 + 1 };
-            record.color = CardClass.ColorOf(record.suite);
-            CardsArray.Add(record);
-            MakeStockCard(record, StockPlace(i));
-        }
+        MakeDeck(StockPlace, BaseRotation);
     }
 
     /// <summary>The seven empty tableau slots, as a deal and a restore make them.</summary>
@@ -237,15 +230,7 @@ public sealed class CreateCardsKlondike : CardDealerBase<CreateCardsKlondike, Co
     protected override bool UploadsWin => base.UploadsWin && !singleCardSwitched;
 
     /// <summary>Won when every foundation holds its slot and thirteen cards.</summary>
-    protected override bool IsWon()
-    {
-        for (int suite = 1; suite <= 4; suite++)
-        {
-            var foundation = Foundation(suite);
-            if (foundation == null || !GameObject.IsAlive(foundation) || CardBody.CountInHierarchy(foundation) <= 13) return false;
-        }
-        return true;
-    }
+    protected override bool IsWon() => FoundationsFull(Foundation);
 
     // ------------------------------------------------------------------ undo
 
@@ -253,40 +238,9 @@ public sealed class CreateCardsKlondike : CardDealerBase<CreateCardsKlondike, Co
 
     // ------------------------------------------------------------------ auto-play
 
-    public override void AutoPlay()
-    {
-        autoPlayRunning = true;
-        if (AutoPlayResting)
-        {
-            autoPlayRunning = false;
-            return;
-        }
-        var next = new int[5];
-        for (int suite = 1; suite <= 4; suite++)
-        {
-            var foundation = Foundation(suite);
-            next[suite] = foundation != null && GameObject.IsAlive(foundation) ? CardBody.CountInHierarchy(foundation) : 0;
-        }
-
-        CardClass? playable = null;
-        foreach (var record in CardsArray)
-        {
-            if (record.suite < 1 || record.suite > 4 || record.number != next[record.suite]) continue;
-            var behaviour = Behaviour(record);
-            if (behaviour == null || !behaviour.thelast || record.card!.Transform.ChildCount > 0) continue;
-            if (behaviour.helper && !(Stock?.IsVisible(record) ?? false)) continue;
-            playable = record;
-            break;
-        }
-
-        if (playable == null)
-        {
-            autoPlayRunning = false;
-            return;
-        }
-        if (InGame) playable.card!.SendMessage("TryAutoPlay");
-        StartTask(DelayedAutoPlay());
-    }
+    // A waste card goes up only while it lies in view.
+    public override void AutoPlay() =>
+        AutoPlayToFoundations(Foundation, (record, card) => !card.helper || (Stock?.IsVisible(record) ?? false));
 
     // ------------------------------------------------------------------ saved game
 

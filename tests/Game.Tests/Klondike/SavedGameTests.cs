@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Pelloran.Engine.Platform;
 using Pelloran.Game.Games.Common;
 using Pelloran.Game.Games.Klondike;
@@ -66,6 +67,42 @@ public sealed class SavedGameTests
         h.Settle();
         Assert.Same(Card(1, 4).Transform, Card(2, 4).Transform.Parent);
         Assert.Equal(2, CreateCardsKlondike.MovesArray.Count);
+    }
+
+    [Fact]
+    public void A_game_stored_while_a_run_is_held_comes_back_with_every_card_lying_on_its_pile()
+    {
+        var h = PlayedGame();
+        // The seven of hearts carries the six of spades; the hand holds them up over the table when the
+        // press's save goes out (a kill now, or a quit, leaves this text for the next start).
+        var seven = Card(7, 2);
+        var resting = (seven.Transform.Position, Card(6, 1).Transform.Position);
+        h.Press(seven);
+        h.Host.Frame(2);
+        Assert.True(seven.Transform.Position.Y > 0.5f, "the run was not lifted");
+        string stored = h.Preferences.GetString("SavedGame");
+
+        h.Restore(stored);
+        // Two decimals are written: each card comes back within a rounding of where it lay.
+        Assert.True(Vector3.Distance(resting.Item1, Card(7, 2).Transform.Position) < 0.01f, $"the seven came back at {Card(7, 2).Transform.Position}");
+        Assert.True(Vector3.Distance(resting.Item2, Card(6, 1).Transform.Position) < 0.01f, $"the six came back at {Card(6, 1).Transform.Position}");
+        Assert.Equal(CardLayers.Table, Card(7, 2).Layer);
+        h.Settle();
+        Assert.True(Vector3.Distance(resting.Item1, Card(7, 2).Transform.Position) < 0.05f, "the seven moved once restored");
+    }
+
+    [Fact]
+    public void An_undo_is_stored_so_a_restart_finds_the_table_as_the_undo_left_it()
+    {
+        var h = PlayedGame();
+        h.Undo();
+        h.Settle();
+        string afterUndo = h.SavedText;
+        Assert.Equal(afterUndo, h.Preferences.GetString("SavedGame"));
+        Assert.Same(Card(10, 3).Transform, Card(6, 1).Transform.Parent);
+
+        h.Restore(afterUndo);
+        Assert.Equal(afterUndo, h.SavedText);
     }
 
     [Fact]

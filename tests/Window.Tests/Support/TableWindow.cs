@@ -6,7 +6,6 @@ using Pelloran.Game;
 using Pelloran.Game.Games.Common;
 using Pelloran.Game.Scenes;
 using Pelloran.Game.Shell;
-using Pelloran.Game.Table;
 using Raylib_cs;
 
 namespace Pelloran.Window.Tests.Support;
@@ -47,7 +46,8 @@ public class TableWindow<TDealer, TCard> : IDisposable
             r.LoadScene(GameScene.Name);
         }, Width, Height);
         Window.Runtime.Preferences = new PreferenceStore(preferences);
-        Assert.True(Window.FramesUntil(() => CardDealerBase<TDealer, TCard>.Instance?.initDone == true, 20), "the table was not laid");
+        Assert.True(Window.FramesUntil(() => CardDealerBase<TDealer, TCard>.Instance?.initDone == true &&
+                                             !CardDealerBase<TDealer, TCard>.dealing, 20), "the table was not laid");
         Window.Frames(10);
         var at = Raylib.GetWindowPosition();
         origin = ((int)at.X, (int)at.Y);
@@ -68,13 +68,20 @@ public class TableWindow<TDealer, TCard> : IDisposable
         return new Vector2(s.X, Height - s.Y);
     }
 
-    /// <summary>A point of the window where the pointer finds this object, not one lying over it.</summary>
+    public static GameObject Card(int number, int suite) =>
+        CardDealerBase<TDealer, TCard>.CardsArray.Single(c => c.number == number && c.suite == suite).card!;
+
+    /// <summary>
+    /// A point of the window where the pointer finds this object, not one lying over it: along its middle,
+    /// or along either long edge, where a card fanned under others still shows.
+    /// </summary>
     public Vector2 VisiblePoint(GameObject obj)
     {
         var along = Enumerable.Range(0, 27).Select(i => (i % 2 == 0 ? 1 : -1) * (i + 1) / 2 * 0.1f);
         foreach (float v in along)
+        foreach (float u in new[] { 0f, 0.8f, -0.8f })
         {
-            var world = obj.Transform.TransformPoint(new Vector3(0, v, 0));
+            var world = obj.Transform.TransformPoint(new Vector3(u, v, 0));
             var s = Camera.WorldToScreenPoint(world);
             if (Runtime.Physics.Raycast(Camera.ScreenPointToRay(new Vector2(s.X, s.Y)), out var hit) && hit.GameObject == obj)
                 return new Vector2(s.X, Height - s.Y);
@@ -165,7 +172,7 @@ public class TableWindow<TDealer, TCard> : IDisposable
     }
 
     public bool Busy =>
-        GameController.animating || CardDealerBase<TDealer, TCard>.dealing || CardDealerBase<TDealer, TCard>.dealRequested ||
+        TableState.animating || CardDealerBase<TDealer, TCard>.dealing || CardDealerBase<TDealer, TCard>.dealRequested ||
         CardBehaviourBase<TCard, TDealer>.grabbing || CardBehaviourBase<TCard, TDealer>.UndoInFlight ||
         CardBehaviourBase<TCard, TDealer>.checklenght || CardDealerBase<TDealer, TCard>.checkgame || Runtime.Physics.AnyAwake;
 
