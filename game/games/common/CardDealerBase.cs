@@ -512,14 +512,11 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
     /// is picked up and dropped there by auto-play's grab, and the next step follows a frame later. A step
     /// that finds none, or comes while auto-play rests after an undo, ends the chain.
     /// </summary>
-    protected void AutoPlayToFoundations(Func<int, GameObject?> foundationOf, Func<CardClass, TCard, bool>? mayGo = null)
+    protected void AutoPlayToFoundations(Func<int, GameObject?> foundationOf, Func<CardClass, TCard, bool>? mayGo = null) =>
+        AutoPlayStep(() => NextForFoundations(foundationOf, mayGo));
+
+    private CardClass? NextForFoundations(Func<int, GameObject?> foundationOf, Func<CardClass, TCard, bool>? mayGo)
     {
-        autoPlayRunning = true;
-        if (AutoPlayResting)
-        {
-            autoPlayRunning = false;
-            return;
-        }
         var next = new int[5];
         for (int suite = 1; suite <= 4; suite++)
         {
@@ -528,17 +525,25 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
             next[suite] = foundation != null && GameObject.IsAlive(foundation) ? CardBody.CountInHierarchy(foundation) : 0;
         }
 
-        CardClass? playable = null;
         foreach (var record in CardsArray)
         {
             if (record.suite < 1 || record.suite > 4 || record.number != next[record.suite]) continue;
             var behaviour = Behaviour(record);
             if (behaviour == null || !behaviour.thelast || record.card!.Transform.ChildCount > 0) continue;
-            if (mayGo != null && !mayGo(record, behaviour)) continue;
-            playable = record;
-            break;
+            if (mayGo == null || mayGo(record, behaviour)) return record;
         }
+        return null;
+    }
 
+    /// <summary>
+    /// One auto-play step: the card <paramref name="find"/> picks is picked up and dropped home by
+    /// auto-play's grab, and the next step follows a frame later. A step that finds none, or comes while
+    /// auto-play rests after an undo, ends the chain.
+    /// </summary>
+    protected void AutoPlayStep(Func<CardClass?> find)
+    {
+        autoPlayRunning = true;
+        var playable = AutoPlayResting ? null : find();
         if (playable == null)
         {
             autoPlayRunning = false;

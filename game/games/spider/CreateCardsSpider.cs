@@ -33,7 +33,7 @@ public sealed class CreateCardsSpider : CardDealerBase<CreateCardsSpider, Contro
     /// <summary>Distance between columns.</summary>
     public static float spacing;
 
-    /// <summary>How far the rows lie toward the player (here: away from the player).</summary>
+    /// <summary>How far the rows lie toward the player; negative here, so the ten columns start a little farther back.</summary>
     public static float offy;
 
     static CreateCardsSpider()
@@ -311,32 +311,19 @@ public sealed class CreateCardsSpider : CardDealerBase<CreateCardsSpider, Contro
     // ------------------------------------------------------------------ auto-play
 
     /// <summary>Sends the first king that heads a complete run, and has a free foundation of its suit, home.</summary>
-    public override void AutoPlay()
+    public override void AutoPlay() => AutoPlayStep(KingOfACompleteRun);
+
+    private static CardClass? KingOfACompleteRun()
     {
-        autoPlayRunning = true;
-        if (AutoPlayResting)
-        {
-            autoPlayRunning = false;
-            return;
-        }
-        CardClass? king = null;
         foreach (var record in CardsArray)
         {
             if (record.number != 13) continue;
             var behaviour = Behaviour(record);
             if (behaviour == null || !behaviour.thelast || !behaviour.playing) continue;
             if (CardBody.CountInHierarchy(record.card!) != ControlCardSpider.RunLength || !behaviour.HeadsRun()) continue;
-            if (!HasFreeFoundation(record.suite)) continue;
-            king = record;
-            break;
+            if (HasFreeFoundation(record.suite)) return record;
         }
-        if (king == null)
-        {
-            autoPlayRunning = false;
-            return;
-        }
-        if (InGame) king.card!.SendMessage("TryAutoPlay");
-        StartTask(DelayedAutoPlay());
+        return null;
     }
 
     private static bool HasFreeFoundation(int suite)

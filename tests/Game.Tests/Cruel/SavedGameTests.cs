@@ -12,7 +12,6 @@ namespace Pelloran.Game.Tests.Cruel;
 
 public sealed class SavedGameTests
 {
-    private const string ErrorLine = "Error reading saved game. Restarting a new game.\n";
     private const int Spades = 1, Hearts = 2, Clubs = 3, Diamonds = 4;
 
     private static string DealText(int seed = 3)
@@ -123,24 +122,8 @@ public sealed class SavedGameTests
     {
         string good = DealText();
         var h = new CruelHarness(seed: 14);
-        using var log = Log.Capture();
-        h.Restore(bad.Spoil(good));
-
-        var line = Assert.Single(log.Lines, l => l.Contains("Error reading saved game."));
-        Assert.True(line.Length > line.IndexOf(ErrorLine, StringComparison.Ordinal) + ErrorLine.Length, "the line names the error");
-        Assert.Equal("", UISettings.savedGame);
-        Assert.False(UISettings.finishable);
-        Assert.True(UISettings.startNewGame);
-        Assert.False(CreateCardsCruel.dealing);
-
-        var broken = h.Dealer;
-        h.Host.Frame();
-        Assert.True(broken.IsDestroyed);
-        h.Settle();
-        Assert.True(h.Dealer.initDone);
+        h.RestoreUnreadable(bad.Spoil(good), 52);
         Assert.Equal(48, CreateCardsCruel.HelperArray.Count);
-        Assert.False(UISettings.startNewGame);
-        Assert.Equal(52, h.Runtime.AllObjects().Count(o => o.Name == "Card Cruel(Clone)"));
     }
 
     [Fact]

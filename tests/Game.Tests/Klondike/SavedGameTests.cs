@@ -13,8 +13,6 @@ namespace Pelloran.Game.Tests.Klondike;
 
 public sealed class SavedGameTests
 {
-    private const string ErrorLine = "Error reading saved game. Restarting a new game.\n";
-
     /// <summary>A game a few moves in: cards dropped, a face-down card turned, three drawn, an ace up.</summary>
     private static KlondikeHarness PlayedGame(int seed = 21)
     {
@@ -204,26 +202,8 @@ public sealed class SavedGameTests
     {
         string good = new KlondikeHarness(seed: 13).Enter().Dealer.initialGame;
         var h = new KlondikeHarness(seed: 14, settings: () => UISettings.finishable = false);
-        using var log = Log.Capture();
-        h.Restore(bad.Spoil(good));
-
-        var line = Assert.Single(log.Lines, l => l.Contains("Error reading saved game."));
-        Assert.Contains(ErrorLine, line);
-        Assert.True(line.Length > line.IndexOf(ErrorLine, StringComparison.Ordinal) + ErrorLine.Length, "the line names the error");
-        Assert.Equal("", UISettings.savedGame);
-        Assert.False(UISettings.finishable);
-        Assert.True(UISettings.startNewGame);
-        Assert.False(CreateCardsKlondike.dealing);
-        Assert.False(h.Dealer.initDone);
-
-        // "Game" comes again and the new dealer deals a shuffled game.
-        var broken = h.Dealer;
-        h.Host.Frame();
-        Assert.True(broken.IsDestroyed);
-        Assert.True(h.Dealer.initDone);
+        h.RestoreUnreadable(bad.Spoil(good), 52);
         Assert.True(h.Dealer.initialGame.Length > 500);
-        Assert.False(UISettings.startNewGame);
-        Assert.Equal(52, h.Runtime.AllObjects().Count(o => o.Name == "Card Klondike(Clone)"));
         Assert.False(h.Preferences.HasKey("SavedGame"));
     }
 

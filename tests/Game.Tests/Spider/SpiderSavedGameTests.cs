@@ -1,5 +1,4 @@
 using Pelloran.Engine.Core;
-using Pelloran.Engine.Platform;
 using Pelloran.Game.Games.Spider;
 using Pelloran.Game.Shell;
 using Pelloran.Game.Tests.Tables;
@@ -11,8 +10,6 @@ namespace Pelloran.Game.Tests.Spider;
 
 public sealed class SpiderSavedGameTests
 {
-    private const string ErrorLine = "Error reading saved game. Restarting a new game.\n";
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -133,23 +130,8 @@ public sealed class SpiderSavedGameTests
     {
         string good = new SpiderHarness(seed: 13).Enter().Dealer.initialGame;
         var h = new SpiderHarness(seed: 14);
-        using var log = Log.Capture();
-        h.Restore(bad.Spoil(good));
-
-        var line = Assert.Single(log.Lines, l => l.Contains("Error reading saved game."));
-        Assert.Contains(ErrorLine, line);
-        Assert.True(line.Length > line.IndexOf(ErrorLine, StringComparison.Ordinal) + ErrorLine.Length, "the line names the error");
-        Assert.Equal("", UISettings.savedGame);
-        Assert.False(UISettings.finishable);
-        Assert.True(UISettings.startNewGame);
-        Assert.False(CreateCardsSpider.dealing);
-
-        var broken = h.Dealer;
-        h.Host.Frame();
-        Assert.True(broken.IsDestroyed);
-        Assert.True(h.Dealer.initDone);
+        h.RestoreUnreadable(bad.Spoil(good), 104);
         Assert.True(h.Dealer.initialGame.Length > 500);
-        Assert.Equal(104, h.Runtime.AllObjects().Count(o => o.Name == ControlCardSpider.CardObjectName));
     }
 
     [Fact]

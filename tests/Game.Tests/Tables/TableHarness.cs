@@ -77,6 +77,36 @@ public class TableHarness<TDealer, TCard>
         return Enter();
     }
 
+    /// <summary>
+    /// Enters "Game" with a text the reader cannot read and checks the error path: one log line that names
+    /// the error, the saved game dropped, the finishable option off, a new game asked for and the table left
+    /// unset; then "Game" comes again, the broken dealer is gone and a new one has dealt a game of its own.
+    /// </summary>
+    public void RestoreUnreadable(string text, int cardCount)
+    {
+        const string errorLine = "Error reading saved game. Restarting a new game.\n";
+        using (var log = Log.Capture())
+        {
+            Restore(text);
+            var line = Assert.Single(log.Lines, l => l.Contains("Error reading saved game."));
+            Assert.Contains(errorLine, line);
+            Assert.True(line.Length > line.IndexOf(errorLine, StringComparison.Ordinal) + errorLine.Length, "the line names the error");
+        }
+        Assert.Equal("", UISettings.savedGame);
+        Assert.False(UISettings.finishable);
+        Assert.True(UISettings.startNewGame);
+        Assert.False(CardDealerBase<TDealer, TCard>.dealing);
+        Assert.False(Dealer.initDone);
+
+        var broken = Dealer;
+        Host.Frame();
+        Assert.True(broken.IsDestroyed);
+        Settle();
+        Assert.True(Dealer.initDone);
+        Assert.False(UISettings.startNewGame);
+        Assert.Equal(cardCount, Runtime.AllObjects().Count(o => o.Name == Dealer.CardObjectName));
+    }
+
     public void Leave()
     {
         Runtime.LoadScene(StubScene);
