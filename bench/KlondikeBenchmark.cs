@@ -1,12 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Pelloran.Engine.Core;
-using Pelloran.Engine.Hosting;
-using Pelloran.Engine.Platform;
-using Pelloran.Game;
 using Pelloran.Game.Games.Klondike;
-using Pelloran.Game.Scenes;
 using Pelloran.Game.Shell;
 
 namespace Pelloran.Bench;
@@ -19,60 +13,18 @@ namespace Pelloran.Bench;
 /// </summary>
 public static class KlondikeBenchmark
 {
-    private const float FrameTime = 1f / 30f;
-
     public static int Run(string[] args)
     {
-        Console.WriteLine($"klondike: a game to the win and 5 s of the explosion, frames of {FrameTime * 1000:F1} ms");
-        Play(out _, out _);
-        var (all, blast) = Enumerable.Range(0, 3).Select(_ =>
-        {
-            Play(out var a, out var b);
-            return (a, b);
-        }).Last();
-        FrameTimes.Report("whole game", all);
-        FrameTimes.Report("play up to the win", all.Take(all.Count - blast.Count).Skip(1).ToList());
-        FrameTimes.Report("win explosion", blast);
-        return 0;
-    }
-
-    private static void Play(out List<double> all, out List<double> blast)
-    {
-        ClassWideState.ResetAll();
-        Log.Quiet = true;
-        var host = new HeadlessHost(new RuntimeOptions { GameSeed = 1, PitchSeed = 2, Preferences = new PreferenceStore(null) }, FrameTime);
-        var runtime = host.Runtime;
-        GameSetup.Register(runtime);
-        UISettings.finishable = false;
-        UISettings.autoPlay = true;
-        UISettings.singleCard = true;
-        UISettings.savedGame = Layout();
-        runtime.LoadScene(GameScene.Name);
-
-        all = new List<double>();
-        blast = new List<double>();
-        var watch = new Stopwatch();
-        double wonAt = -1;
-        int frame = 0;
-        while (frame < 30 * 240)
-        {
-            // The player draws whenever the table is still and the stock holds a card.
-            if (frame % 75 == 0 && CreateCardsKlondike.DeckArray.Count > 0) runtime.Input.SetKey("space", true);
-            else if (frame % 75 == 1) runtime.Input.SetKey("space", false);
-
-            watch.Restart();
-            runtime.Step(FrameTime);
-            double ms = watch.Elapsed.TotalMilliseconds;
-            all.Add(ms);
-            frame++;
-            if (CreateCardsKlondike.finished)
+        GameToTheWin.Run("klondike", "a game to the win and 5 s of the explosion", Layout(),
+            () => UISettings.singleCard = true,
+            (frame, runtime) =>
             {
-                if (wonAt < 0) wonAt = runtime.Clock.Time;
-                blast.Add(ms);
-                if (runtime.Clock.Time - wonAt >= 5) break;
-            }
-        }
-        if (wonAt < 0) throw new InvalidOperationException("the scripted game did not end in a win");
+                // The player draws whenever the table is still and the stock holds a card.
+                if (frame % 75 == 0 && CreateCardsKlondike.DeckArray.Count > 0) runtime.Input.SetKey("space", true);
+                else if (frame % 75 == 1) runtime.Input.SetKey("space", false);
+            },
+            () => CreateCardsKlondike.finished);
+        return 0;
     }
 
     /// <summary>Spades, hearts and clubs in columns, king at the bottom; the diamonds in the stock, ace drawn first.</summary>

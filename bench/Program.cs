@@ -8,6 +8,7 @@ public static class Program
         ["physics"] = PhysicsBenchmark.Run,
         ["klondike"] = KlondikeBenchmark.Run,
         ["spider"] = SpiderBenchmark.Run,
+        ["cruel"] = CruelBenchmark.Run,
         ["window"] = WindowBenchmark.Run,
         ["settings"] = SettingsScreenBenchmark.Run,
         ["splash"] = SplashBenchmark.Run,
