@@ -320,15 +320,11 @@ public sealed class CreateCardsCruel : CardDealerBase<CreateCardsCruel, ControlC
 
     // ------------------------------------------------------------------ undo
 
-    /// <summary>
-    /// An undone redeal brings the pile list back as it was; a move never changed it. The table the undo
-    /// leaves is saved as after any action, so a game cut short then does not come back with the step undone.
-    /// </summary>
+    /// <summary>An undone redeal brings the pile list back as it was; a move never changed it.</summary>
     protected override void UndoStep(bool stockStep, int length)
     {
         var pileList = PopPileList();
         if (stockStep) HelperArray = pileList;
-        saveGame = true;
     }
 
     // ------------------------------------------------------------------ auto-play
