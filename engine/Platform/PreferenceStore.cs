@@ -323,7 +323,7 @@ public sealed class PreferenceStore
         }
         catch (JsonException e)
         {
-            problems.Add($"it is not valid JSON after {seen} entries: {e.Message}");
+            problems.Add($"it is not valid JSON after {seen} entries ({e.Message})");
         }
         // An unknown version or name is noted, but entries of the shape we know are still taken: losing a
         // player's settings over a header is worse than reading them.
@@ -338,9 +338,9 @@ public sealed class PreferenceStore
     {
         try
         {
-            if (entry.ValueKind != JsonValueKind.Object) return $"entry {index} is not an object";
+            if (entry.ValueKind != JsonValueKind.Object) return $"entry {index + 1} is not an object";
             var key = ReadText(entry, "key", "key16");
-            if (key is null) return $"entry {index} has no key";
+            if (key is null) return $"entry {index + 1} has no key";
             if (values.ContainsKey(key)) return $"the key {Quote(key)} appears twice, the first is kept";
             if (!entry.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
                 return $"the entry {Quote(key)} has no type";
@@ -358,7 +358,21 @@ public sealed class PreferenceStore
         catch (InvalidOperationException)
         {
             // A string that is not UTF-8 (a flipped bit, a Latin-1 editor) cannot become text.
-            return $"entry {index} holds text that is not UTF-8";
+            return KeyOrNull(entry) is { } key
+                ? $"the entry {Quote(key)} holds text that is not UTF-8"
+                : $"entry {index + 1} has a key that is not UTF-8";
+        }
+    }
+
+    private static string? KeyOrNull(JsonElement entry)
+    {
+        try
+        {
+            return ReadText(entry, "key", "key16");
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
         }
     }
 
