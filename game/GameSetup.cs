@@ -1,4 +1,6 @@
 using Pelloran.Engine.Core;
+using Pelloran.Game.Analytics;
+using Pelloran.Game.Deals;
 using Pelloran.Game.Scenes;
 
 namespace Pelloran.Game;
@@ -8,6 +10,8 @@ public static class GameSetup
 {
     public static void Register(Runtime runtime)
     {
+        FinishableDeals.Connect();
+        Analytiks.Connect();
         runtime.RegisterScene(SplashScene.Name, SplashScene.Build);
         runtime.RegisterScene(GameScene.Name, GameScene.Build);
         runtime.RegisterScene(SettingsScene.Name, SettingsScene.Build);

@@ -158,6 +158,7 @@ public sealed class GameObject
     public bool SendMessage(string message, int value) => SendMessage(message, MessageArg.Of(value));
     public bool SendMessage(string message, bool value) => SendMessage(message, MessageArg.Of(value));
     public bool SendMessage(string message, Vector3 value) => SendMessage(message, MessageArg.Of(value));
+    public bool SendMessage(string message, GameObject? value) => SendMessage(message, MessageArg.Of(value));
 
     internal void RemoveComponentEntry(Component c) => components.Remove(c);
 

@@ -8,10 +8,11 @@ public enum MessageArgKind
     Int,
     Bool,
     Point,
+    Object,
 }
 
-/// <summary>The one argument a named message may carry: nothing, an int, a bool or a point.</summary>
-public readonly record struct MessageArg(MessageArgKind Kind, int Int, bool Bool, Vector3 Point)
+/// <summary>The one argument a named message may carry: nothing, an int, a bool, a point or an object (or none).</summary>
+public readonly record struct MessageArg(MessageArgKind Kind, int Int, bool Bool, Vector3 Point, GameObject? Object = null)
 {
     public static MessageArg None => default;
 
@@ -21,11 +22,14 @@ public readonly record struct MessageArg(MessageArgKind Kind, int Int, bool Bool
 
     public static MessageArg Of(Vector3 value) => new(MessageArgKind.Point, 0, false, value);
 
+    public static MessageArg Of(GameObject? value) => new(MessageArgKind.Object, 0, false, default, value);
+
     public override string ToString() => Kind switch
     {
         MessageArgKind.Int => Int.ToString(System.Globalization.CultureInfo.InvariantCulture),
         MessageArgKind.Bool => Bool ? "true" : "false",
         MessageArgKind.Point => Point.ToString(),
+        MessageArgKind.Object => Object?.Name ?? "no object",
         _ => "none",
     };
 }

@@ -13,7 +13,7 @@ public interface IMessageTable
 /// <summary>
 /// A class's table from message name to handler, built once per class:
 /// <c>static readonly MessageTable&lt;Card&gt; Table = new MessageTable&lt;Card&gt;().On("FlipCard", c =&gt; c.Flip());</c>
-/// A handler for an int, bool or point refuses an argument of another kind.
+/// A handler for an int, bool, point or object refuses an argument of another kind.
 /// </summary>
 public sealed class MessageTable<T> : IMessageTable where T : Component
 {
@@ -55,6 +55,16 @@ public sealed class MessageTable<T> : IMessageTable where T : Component
         {
             Expect(message, a, MessageArgKind.Point);
             handler(t, a.Point);
+        });
+        return this;
+    }
+
+    public MessageTable<T> On(string message, Action<T, GameObject?> handler)
+    {
+        handlers.Add(message, (t, a) =>
+        {
+            Expect(message, a, MessageArgKind.Object);
+            handler(t, a.Object);
         });
         return this;
     }

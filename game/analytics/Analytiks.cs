@@ -1,33 +1,39 @@
 using Pelloran.Engine.Core;
+using Pelloran.Game.Shell;
 
 namespace Pelloran.Game.Analytics;
 
 /// <summary>
-/// Usage analytics. For now it holds the usage counters that go with every event: the settings loader
-/// fills them at start-up, the tab bar counts the entries into "Game" and the settings writer stores
-/// the total at quit.
+/// Usage analytics. The usage counters that go with every event are the shell's (<see cref="UsageCounts"/>);
+/// they are read here under their old names.
 /// </summary>
 public partial class Analytiks : Component
 {
     /// <summary>Runs of the game on this device, this one included.</summary>
-    public static int runs;
-
-    /// <summary>Entries into "Game" in this run, starting at 1.</summary>
-    public static int session;
-
-    /// <summary>Entries into "Game" over all runs.</summary>
-    public static int totalsessions;
-
-    static Analytiks()
+    public static int runs
     {
-        ResetClassWide();
-        ClassWideState.Register(ResetClassWide);
+        get => UsageCounts.runs;
+        set => UsageCounts.runs = value;
     }
 
-    private static void ResetClassWide()
+    /// <summary>Entries into "Game" in this run, starting at 1.</summary>
+    public static int session
     {
-        runs = 0;
-        session = 1;
-        totalsessions = 0;
+        get => UsageCounts.session;
+        set => UsageCounts.session = value;
+    }
+
+    /// <summary>Entries into "Game" over all runs.</summary>
+    public static int totalsessions
+    {
+        get => UsageCounts.totalsessions;
+        set => UsageCounts.totalsessions = value;
+    }
+
+    /// <summary>Plugs the usage events into the screens.</summary>
+    public static void Connect()
+    {
+        UsageCounts.SendEvent = LogEvent;
+        UsageCounts.SendQuitEvent = LogQuitEvent;
     }
 }

@@ -18,15 +18,20 @@ public static class FinishableDeals
     /// <summary>A logged answer is cut to this many characters: one answer, one short log line.</summary>
     public const int LoggedAnswerLength = 300;
 
+    /// <summary>Plugs the exchange into every card table.</summary>
+    public static void Connect()
+    {
+        FinishableDealLink.Fetch = GetFinnishableGame;
+        FinishableDealLink.Upload = UploadFinnishableGame;
+    }
+
     /// <summary>
     /// Fetches a deal for the dealer's new game. The dealer's set-up has stacked its cards and waits,
     /// undealt. A deal that arrives is restored as a saved game; a failed request leaves the rest to the
     /// dealer (<c>DealAfterFailedFetch</c>). The answer is outside input: anything that is not a saved
     /// game of this very game takes the saved game's error path, a fresh shuffled game.
     /// </summary>
-    public static IEnumerator GetFinnishableGame<TDealer, TCard>(TDealer dealer)
-        where TDealer : CardDealerBase<TDealer, TCard>
-        where TCard : CardBehaviourBase<TCard, TDealer>
+    public static IEnumerator GetFinnishableGame(IFinishableTable dealer)
     {
         string word = dealer.VariantWord;
         var request = WebRequest.PostForm(FinishableSettings.FetchUrl, Form(word), FinishableSettings.FetchTimeoutSeconds);
@@ -49,8 +54,8 @@ public static class FinishableDeals
             UISettings.savedGame = text;
             dealer.CreateSavedGame();
             if (!dealer.AutoPlaysAfterFetchedDeal) yield break;
-            while (CardDealerBase<TDealer, TCard>.dealing) yield return null;
-            if (UISettings.autoPlay) dealer.StartTask(dealer.StartAutoPlay());
+            while (dealer.Dealing) yield return null;
+            if (UISettings.autoPlay) dealer.StartAutoPlaySoon();
         }
         finally
         {

@@ -6,6 +6,7 @@ using Pelloran.Engine.UI;
 using Pelloran.Game.Assets;
 using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
+using Pelloran.Game.Games.Common;
 
 namespace Pelloran.Game.Scenes;
 
@@ -47,12 +48,6 @@ public static class GameScene
         BuildBank(runtime, Cards.MobileBankName, mobile: true);
 
         var controller = new GameObject(runtime, "GameController").AddComponent<GameController>();
-        controller.klondikepref = VariantTemplates.Klondike;
-        controller.freecellpref = VariantTemplates.Freecell;
-        controller.spiderpref = VariantTemplates.Spider;
-        controller.cruelpref = VariantTemplates.Cruel;
-        controller.canfieldpref = VariantTemplates.Canfield;
-        controller.tripeakpref = VariantTemplates.Tripeak;
         controller.Tables = TableModels.BuildAll(runtime, mobile: false);
         controller.TablesMobile = TableModels.BuildAll(runtime, mobile: true);
         controller.thelight = spot;

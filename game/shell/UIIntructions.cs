@@ -1,3 +1,4 @@
+using Pelloran.Game.Games;
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Platform;
 using Pelloran.Engine.Text;
@@ -30,7 +31,7 @@ public class UIIntructions : Component
     {
         mobile = PlayIntroSound.IsMobilePlatform(DeviceInfo.Platform);
         instructions = LanguageManager.GetText(mobile ? "Instructions1M" : "Instructions1");
-        int variant = UISettings.selectedGame is >= 0 and < 6 ? UISettings.selectedGame : 0;
+        int variant = VariantRegistry.At(UISettings.selectedGame) != null ? UISettings.selectedGame : 0;
         instructions += "\n\n" + LanguageManager.GetText(VariantKeys[variant]);
         instructions += "\n\n" + LanguageManager.GetText("Instructions8");
         Show();

@@ -2,7 +2,6 @@ using System.Collections;
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Platform;
 using Pelloran.Engine.UI;
-using Pelloran.Game.Analytics;
 using Pelloran.Game.Table;
 
 namespace Pelloran.Game.Shell;
@@ -104,11 +103,11 @@ public class UINavigation : Component
         activating = false;
 
         // The event carries the visit counts from before this visit: it is built before they go up.
-        StartTask(Analytiks.LogEvent("Load Scene"));
+        StartTask(UsageCounts.Event("Load Scene"));
         if (InGame)
         {
-            Analytiks.session = CountedOnce(Analytiks.session);
-            Analytiks.totalsessions = CountedOnce(Analytiks.totalsessions);
+            UsageCounts.session = CountedOnce(UsageCounts.session);
+            UsageCounts.totalsessions = CountedOnce(UsageCounts.totalsessions);
         }
 
         SetLanguageButttons();
@@ -335,7 +334,7 @@ public class UINavigation : Component
 
     private static IEnumerator QuitAfterLastEvent()
     {
-        yield return Analytiks.LogQuitEvent();
+        yield return UsageCounts.QuitEvent();
         SavePrefs(true);
     }
 
@@ -363,10 +362,10 @@ public class UINavigation : Component
         UISettings.savedGame = prefs.GetString("SavedGame", "");
 
         // The run counter is stored and saved at once, so a run that never reaches the quit still counts.
-        Analytiks.runs = CountedOnce(ReadCounter(prefs, "Runs"));
-        prefs.SetInt("Runs", Analytiks.runs);
+        UsageCounts.runs = CountedOnce(ReadCounter(prefs, "Runs"));
+        prefs.SetInt("Runs", UsageCounts.runs);
         prefs.Save();
-        Analytiks.totalsessions = ReadCounter(prefs, "TotalSessions");
+        UsageCounts.totalsessions = ReadCounter(prefs, "TotalSessions");
 
         int systemLanguage = UISettings.LanguageIndex(DeviceInfo.SystemLanguage);
         int languageDefault = systemLanguage >= 0 ? systemLanguage : 0;
@@ -386,7 +385,7 @@ public class UINavigation : Component
     {
         var runtime = Runtime.Current;
         var prefs = runtime.Preferences;
-        prefs.SetInt("TotalSessions", Analytiks.totalsessions);
+        prefs.SetInt("TotalSessions", UsageCounts.totalsessions);
         prefs.SetFloat("VolumeFX", UISettings.volumeFX);
         prefs.SetFloat("VolumeBG", UISettings.volumeBG);
         prefs.SetInt("Level", UISettings.selectedGame);

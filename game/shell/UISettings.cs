@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Pelloran.Game.Games;
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Rendering;
 
@@ -23,11 +24,11 @@ public partial class UISettings : Component
     public const string BuiltInLangVersions =
         "Arabic,1\nChinese,1\nEnglish,1\nFrench,1\nGerman,1\nHindi,1\nItalian,1\nJapanese,1\nKorean,1\nPortuguese,1\nRussian,1\nSpanish,1";
 
-    public const int VariantCount = 6;
+    public static int VariantCount => VariantRegistry.All.Count;
     public const int CardSetCount = 6;
 
     /// <summary>The variant words; the index is <see cref="selectedGame"/>.</summary>
-    public static string[] gameNames;
+    public static string[] gameNames => VariantRegistry.Words;
 
     public static int selectedGame;
     public static float volumeFX;
@@ -59,8 +60,8 @@ public partial class UISettings : Component
     /// <summary>The game in progress as saved-game text; empty for none.</summary>
     public static string savedGame;
 
-    /// <summary>Draw one or three exists only in Klondike and Canfield.</summary>
-    public static bool HasSingleCardOption(int variant) => variant is 0 or 4;
+    /// <summary>Whether the variant has the choice of drawing one card or three.</summary>
+    public static bool HasSingleCardOption(int variant) => VariantRegistry.At(variant)?.HasSingleCardOption ?? false;
 
     /// <summary>Faster graphics drop the main light's shadows.</summary>
     public static ShadowMode MainLightShadows => fasterRender ? ShadowMode.None : ShadowMode.Soft;
@@ -72,10 +73,9 @@ public partial class UISettings : Component
     }
 
     /// <summary>The values the game starts with, before any preference is read.</summary>
-    [MemberNotNull(nameof(gameNames), nameof(savedGame))]
+    [MemberNotNull(nameof(savedGame))]
     private static void ResetClassWide()
     {
-        gameNames = new[] { "Klondike", "Freecell", "Spider", "Cruel", "Canfield", "Tripeak" };
         selectedGame = 0;
         volumeFX = 1.0f;
         volumeBG = 0.5f;

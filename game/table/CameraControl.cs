@@ -3,8 +3,10 @@ using System.Numerics;
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Input;
 using Pelloran.Engine.Rendering;
-using Pelloran.Game.Games.Klondike;
+using Pelloran.Game.Games;
 using Pelloran.Game.Shell;
+
+using Pelloran.Game.Games.Common;
 
 namespace Pelloran.Game.Table;
 
@@ -26,13 +28,25 @@ public sealed class CameraControl : Component
     public static float x;
 
     /// <summary>Tilt of the orbit in degrees, 90 straight down; the cards map the pointer onto the table with it.</summary>
-    public static float y;
+    public static float y
+    {
+        get => TableState.cameraTilt;
+        set => TableState.cameraTilt = value;
+    }
 
     /// <summary>Seconds every card move and flip takes.</summary>
-    public static float timeAnim;
+    public static float timeAnim
+    {
+        get => TableState.animationTime;
+        set => TableState.animationTime = value;
+    }
 
     /// <summary>A double tap ended in the last frame (phones and tablets).</summary>
-    public static bool doubletap;
+    public static bool doubletap
+    {
+        get => TableState.doubleTap;
+        set => TableState.doubleTap = value;
+    }
 
     public Transform? target;
     public float distance;
@@ -62,19 +76,10 @@ public sealed class CameraControl : Component
     }
 
     /// <summary>The distance each game starts at and re-centres to: the wide layouts need more of the table.</summary>
-    public static float DefaultDistance(int selectedGame) => selectedGame switch
-    {
-        2 => 24f,
-        5 => 23f,
-        _ => 20f,
-    };
+    public static float DefaultDistance(int selectedGame) => VariantRegistry.At(selectedGame)?.CameraDistance ?? 20f;
 
     /// <summary>Whether a card of the selected game is held; no pinch or double tap acts meanwhile.</summary>
-    public static bool SelectedGameHoldsCard() => UISettings.selectedGame switch
-    {
-        0 => ControlCardKlondike.grabbing,
-        _ => false,
-    };
+    public static bool SelectedGameHoldsCard() => VariantRegistry.At(UISettings.selectedGame)?.CardHeld() ?? false;
 
     protected override void OnStart()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Rendering;
 using Pelloran.Engine.UI;
+using Pelloran.Game.Games.Common;
 using Pelloran.Game.Scenes;
 using Pelloran.Game.Shell;
 

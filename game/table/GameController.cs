@@ -2,6 +2,8 @@ using System.Numerics;
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Platform;
 using Pelloran.Engine.Rendering;
+using Pelloran.Game.Games;
+using Pelloran.Game.Games.Common;
 using Pelloran.Game.Shell;
 
 namespace Pelloran.Game.Table;
@@ -19,24 +21,14 @@ public sealed class GameController : Component
     /// Raised while a card move or flip animation runs. Card input, undo, deals, auto-play and the tab
     /// bar's buttons wait for it.
     /// </summary>
-    public static bool animating;
+    public static bool animating
+    {
+        get => TableState.animating;
+        set => TableState.animating = value;
+    }
 
-    /// <summary>The variant words, whose dealers a new game takes off the table.</summary>
-    private static readonly string[] VariantWords = { "Klondike", "Freecell", "Spider", "Cruel", "Canfield", "Tripeak" };
-
-    public Template? klondikepref;
-    public Template? freecellpref;
-    public Template? spiderpref;
-    public Template? cruelpref;
-    public Template? canfieldpref;
-    public Template? tripeakpref;
-
-    public GameObject? klondikeobj;
-    public GameObject? freecellobj;
-    public GameObject? spiderobj;
-    public GameObject? cruelobj;
-    public GameObject? canfieldobj;
-    public GameObject? tripeakobj;
+    /// <summary>The dealer made for the game in progress.</summary>
+    public GameObject? dealerobj;
 
     /// <summary>Table models of the normal card sets, index card set.</summary>
     public GameObject[] Tables = Array.Empty<GameObject>();
@@ -81,49 +73,20 @@ public sealed class GameController : Component
     /// </summary>
     private void RemoveDealers()
     {
-        var cloneNames = VariantWords.Select(word => word + Template.CloneSuffix).ToHashSet();
+        var cloneNames = VariantRegistry.Words.Select(word => word + Template.CloneSuffix).ToHashSet();
         var doomed = Runtime.AllObjects().Where(o => cloneNames.Contains(o.Name)).ToList();
         foreach (var obj in doomed) Runtime.DestroyImmediate(obj);
     }
 
     private void CreateDealer()
     {
-        int index = UISettings.selectedGame;
-        var word = index >= 0 && index < UISettings.gameNames.Length ? UISettings.gameNames[index] : null;
-        switch (word)
+        var variant = VariantRegistry.At(UISettings.selectedGame);
+        if (variant == null)
         {
-            case "Klondike":
-                klondikeobj = Create(klondikepref);
-                break;
-            case "Freecell":
-                freecellobj = Create(freecellpref);
-                break;
-            case "Spider":
-                spiderobj = Create(spiderpref);
-                break;
-            case "Cruel":
-                cruelobj = Create(cruelpref);
-                break;
-            case "Canfield":
-                canfieldobj = Create(canfieldpref);
-                break;
-            case "Tripeak":
-                tripeakobj = Create(tripeakpref);
-                break;
-            default:
-                Log.Warning($"GameController: no variant {index}; no dealer made");
-                break;
+            Log.Warning($"GameController: no variant {UISettings.selectedGame}; no dealer made");
+            return;
         }
-    }
-
-    private GameObject? Create(Template? template)
-    {
-        if (template == null)
-        {
-            Log.Error("GameController: the scene has no template for the selected variant");
-            return null;
-        }
-        return Runtime.Instantiate(template, DealerPosition, Quaternion.Identity);
+        dealerobj = Runtime.Instantiate(VariantRegistry.TemplateOf(variant), DealerPosition, Quaternion.Identity);
     }
 
     private void ShowTable()
@@ -139,11 +102,11 @@ public sealed class GameController : Component
         table.SetActive(true);
         foreach (var child in table.Transform.Children) child.GameObject.SetActive(true);
 
-        // Spider and Tripeak lay out wider, so their table and light cone are bigger.
-        bool wide = UISettings.selectedGame == 2 || UISettings.selectedGame == 5;
-        float spread = wide ? 7f : 5f;
+        // The wide layouts have a bigger table and light cone.
+        var variant = VariantRegistry.At(UISettings.selectedGame);
+        float spread = variant?.TableSpread ?? 5f;
         var scale = table.Transform.LocalScale;
         table.Transform.LocalScale = new Vector3(spread, scale.Y, spread);
-        if (thelight != null) thelight.SpotAngle = wide ? 60f : 40f;
+        if (thelight != null) thelight.SpotAngle = variant?.SpotAngle ?? 40f;
     }
 }

@@ -3,6 +3,8 @@ using Pelloran.Engine.Rendering;
 using Pelloran.Engine.UI;
 using Pelloran.Game.Shell;
 
+using Pelloran.Game.Games.Common;
+
 namespace Pelloran.Game.Table;
 
 /// <summary>
@@ -12,7 +14,11 @@ namespace Pelloran.Game.Table;
 public sealed class GameOver : Component
 {
     /// <summary>Raised by a dealer when its game is won.</summary>
-    public static bool showGameOver;
+    public static bool showGameOver
+    {
+        get => TableState.showGameOver;
+        set => TableState.showGameOver = value;
+    }
 
     public RawImage? rawImage;
 

@@ -4,7 +4,6 @@ using Pelloran.Engine.Audio;
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Rendering;
 using Pelloran.Game.Shell;
-using Pelloran.Game.Table;
 
 namespace Pelloran.Game.Games.Common;
 
@@ -73,16 +72,11 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
 
     // ------------------------------------------------------------------ undo frames
 
-    public Stack<Vector3> positions = new();
-    public Stack<Quaternion> rotations = new();
-    public Stack<Transform?> parents = new();
-    public Stack<bool> flipables = new();
-    public Stack<bool> thelasts = new();
-    public Stack<bool> thebases = new();
-    public Stack<bool> helpers = new();
-    public Stack<bool> players = new();
-    public Stack<int> layers = new();
-    public Stack<bool> kinematics = new();
+    /// <summary>This card's state at each undo step, newest on top.</summary>
+    public Stack<CardUndoFrame> undoFrames = new();
+
+    // The frame the first half of an undo took off the stack, for its second half.
+    private CardUndoFrame pendingFrame;
 
     /// <summary>Between the two frames of this card's half of an undo: the pile flags leave it alone.</summary>
     public bool bypasslast;
@@ -95,6 +89,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     /// <summary>A card of this game is held.</summary>
     public static bool grabbing;
 
+    /// <summary>The held card's rank, suit and colour while one is held.</summary>
     public static int thenumber;
     public static int thesuite;
     public static int thecolor;
@@ -105,11 +100,11 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
 
     public static Transform? theplace;
 
-    /// <summary>How far toward the player a dropped card lies from its target: 1 on a card, 0 on a slot.</summary>
-    public static int placeoffset;
+    /// <summary>What the named target makes of the held card.</summary>
+    public static DropTarget dropTarget;
 
-    /// <summary>The target is a foundation or a card lying on one.</summary>
-    public static bool mainbaseplace;
+    /// <summary>A card was picked up and is not let go yet (whatever its rank: it is no test of the rank).</summary>
+    public static bool cardHeld;
 
     /// <summary>How far a foundation reaches for the held card; far during a double-click or auto-play.</summary>
     public static float placerange;
@@ -125,6 +120,9 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     private static int targetFrame;
     private static float targetDistance;
     private static int targetSerial;
+
+    private static int heldRunFrame;
+    private static HeldRun heldRun;
 
     private static int cardsMidUndo;
     private static int checksRunning;
@@ -152,6 +150,8 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         targetFrame = -1;
         targetDistance = 0;
         targetSerial = 0;
+        heldRunFrame = -1;
+        heldRun = default;
         cardsMidUndo = 0;
         checksRunning = 0;
         serials = 0;
@@ -160,11 +160,8 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     private static void ResetDragState()
     {
         grabbing = false;
-        thenumber = 0;
-        thesuite = 0;
-        thecolor = 0;
-        placeoffset = 1;
-        mainbaseplace = false;
+        ForgetHeldCard();
+        dropTarget = default;
         placerange = DropRange;
         checklenght = false;
     }
@@ -173,9 +170,20 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     public static bool UndoInFlight => cardsMidUndo > 0;
 
     /// <summary>Card input waits while an animation runs or an undo is rebuilding the piles.</summary>
-    public static bool InputLocked => GameController.animating || UndoInFlight;
+    public static bool InputLocked => TableState.animating || UndoInFlight;
 
-    public static bool AnyCardHeld => grabbing || thenumber != 0;
+    public static bool AnyCardHeld => grabbing || cardHeld;
+
+    /// <summary>Input waits on this table: the shared lock, or whatever else the game's dealer blocks it for.</summary>
+    protected static bool InputBlocked => InputLocked || (Dealer?.BlocksCardInput ?? false);
+
+    private static void ForgetHeldCard()
+    {
+        cardHeld = false;
+        thenumber = 0;
+        thesuite = 0;
+        thecolor = 0;
+    }
 
     /// <summary>Called by a new dealer's set-up: no card of an old table can still be mid-undo.</summary>
     internal static void ForgetUndoInFlight() => cardsMidUndo = 0;
@@ -192,14 +200,21 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         .On("MakeFlipable", (c, v) => c.flipable = v)
         .On("MakePlaying", (c, v) => c.playing = v)
         .On("MakeHelper", (c, v) => c.helper = v)
-        .On("MoveCard", (c, p) => c.StartTask(c.MoveCard(p)))
-        .On("MoveCardFalling", (c, p) => c.StartTask(c.MoveCard(p)))
-        .On("FlipCard", c => c.StartTask(c.FlipCard()))
+        .On("MoveCard", (c, p) => c.MoveCardMessage(p))
+        .On("MoveCardFalling", (c, p) => c.MoveCardFallingMessage(p))
+        .On("FlipCard", c => c.FlipCardMessage())
         .On("SavePosition", c => c.SavePosition())
         .On("PopAllPiles", c => c.PopAllPiles())
         .On("TryAutoPlay", c => c.StartTask(c.TryAutoPlay()));
 
     protected override IMessageTable? MessageHandlers => Messages;
+
+    // The shared messages act through these, so a game can give a message a behaviour of its own.
+    protected virtual void MoveCardMessage(Vector3 destination) => StartTask(MoveCard(destination));
+
+    protected virtual void MoveCardFallingMessage(Vector3 destination) => StartTask(MoveCard(destination));
+
+    protected virtual void FlipCardMessage() => StartTask(FlipCard());
 
     /// <summary>The dealer sends −1 for "none"; it is kept as 0.</summary>
     private static int Stored(int v) => v == -1 ? 0 : v;
@@ -212,11 +227,11 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     /// <summary>The name every slot object of this game bears.</summary>
     protected abstract string BaseName { get; }
 
-    /// <summary>Whether this card, lying on top, takes the held card (rank and colour only).</summary>
-    protected abstract bool TableauTakesHeldCard();
+    /// <summary>Whether this card, lying on top, takes the held run (the distance and "nothing on me" are tested around it).</summary>
+    protected abstract bool TableauTakesHeldCard(HeldRun held);
 
-    /// <summary>Whether this empty slot takes the held card at distance <paramref name="d"/>.</summary>
-    protected abstract bool EmptySlotTakesHeldCard(float d);
+    /// <summary>Whether this empty slot takes the held run at distance <paramref name="d"/>.</summary>
+    protected abstract bool EmptySlotTakesHeldCard(float d, HeldRun held);
 
     /// <summary>Whether this card continues the run of the card it lies on, so the run can be lifted from there.</summary>
     protected abstract bool ContinuesRunOf(TCard below);
@@ -225,6 +240,30 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     protected virtual float FoundationDropHeight => 0.005f;
 
     protected virtual float TableDropHeight => 0.05f;
+
+    /// <summary>How high a held card is carried over the table.</summary>
+    protected virtual float DragHeight => 1f;
+
+    /// <summary>Where a card that found no target and flew back comes to, from the point it was picked at.</summary>
+    protected virtual Vector3 ReturnOffset => Vector3.Zero;
+
+    /// <summary>How the columns draw their fans together; <see cref="FanCompaction.None"/> for a game without fans.</summary>
+    protected virtual FanCompaction Compaction => FanCompaction.TowardPlayer;
+
+    /// <summary>Whether the compaction holds the cards below the liftable run still.</summary>
+    protected virtual bool CompactionHoldsBuriedCards => true;
+
+    /// <summary>Whether the piles on the foundations are frozen once the cards on them stand.</summary>
+    protected virtual bool FreezesFoundations => true;
+
+    /// <summary>Whether an animation lets the card fall a frame after it arrives (else in the arrival frame).</summary>
+    protected virtual bool FallsAFrameAfterArrival => true;
+
+    /// <summary>Whether an undo frame restores the kinematic state of the body.</summary>
+    protected virtual bool UndoRestoresKinematic => true;
+
+    /// <summary>The slot kind of a slot, from its stored colour code; <see cref="SlotKind.None"/> on a card.</summary>
+    public SlotKind Kind => thebase && IsSlot ? SlotKinds.FromStoredColor(mycolor) : SlotKind.None;
 
     /// <summary>Beyond this distance from its origin a card that found no target flies back instead of dropping back.</summary>
     protected virtual float ReturnDistance => 2.5f;
@@ -235,17 +274,73 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     protected virtual float FanLongestOffset => -0.833f;
     protected virtual float FanStep => 0.01f;
 
+    /// <summary>An offset spread beyond this comes back to the longest offset (a little slack keeps a card just past it as it is).</summary>
+    protected virtual float FanClampBelow => FanLongestOffset;
+
     /// <summary>A tableau slot: the fan compaction works on its column.</summary>
-    protected virtual bool IsTableauSlot => thebase && mycolor == 3;
+    protected virtual bool IsTableauSlot => thebase && mycolor == SlotKinds.TableauCode;
 
     /// <summary>A foundation slot: its pile is frozen while a delayed check runs.</summary>
-    protected virtual bool IsFoundationSlot => thebase && mycolor == 0 && IsSlot;
+    protected virtual bool IsFoundationSlot => Kind == SlotKind.Foundation;
 
     /// <summary>A click that counts as a stock click: a card out of play, or the stock slot.</summary>
-    protected virtual bool IsStockClick => !playing && (!thebase || mycolor == 4);
+    protected virtual bool IsStockClick => !playing && (!thebase || mycolor == SlotKinds.StockCode);
 
     /// <summary>Whether a slot of this kind makes the drop a foundation drop.</summary>
-    protected virtual bool IsMainBase => mycolor != 3;
+    protected virtual bool IsMainBase => mycolor != SlotKinds.TableauCode;
+
+    /// <summary>Whether a click on this face-down top card turns it over.</summary>
+    protected virtual bool CanTurn => flipable && thelast;
+
+    /// <summary>Whether a press may lift this card as its pile lies now.</summary>
+    protected virtual bool CanLiftNow => true;
+
+    /// <summary>Whether auto-play may pick this card up.</summary>
+    protected virtual bool TakesAutoPlayGrab => true;
+
+    // ------------------------------------------------------------------ the game's hooks
+
+    /// <summary>Just before the lift of a grab (a game may make the held pile's bodies still, say).</summary>
+    protected virtual void BeforeGrab()
+    {
+    }
+
+    /// <summary>The card was dropped on a target and flies to it.</summary>
+    protected virtual void AfterDrop(DropTarget target)
+    {
+    }
+
+    /// <summary>A release has run its course: the card lies on its target or back where it was.</summary>
+    protected virtual void AfterRelease()
+    {
+    }
+
+    /// <summary>Each frame after the pile flags, while the input is not locked.</summary>
+    protected virtual void AfterPileFlags()
+    {
+    }
+
+    /// <summary>Each frame, last, whatever the lock.</summary>
+    protected virtual void EveryFrame()
+    {
+    }
+
+    /// <summary>The first half of this card's undo took it out of its pile.</summary>
+    protected virtual void UndoTookApart()
+    {
+    }
+
+    /// <summary>The second half of this card's undo put it back below its parent.</summary>
+    protected virtual void UndoPutBack()
+    {
+    }
+
+    /// <summary>The values a game adds to this card's undo frame.</summary>
+    protected virtual CardUndoExtras CaptureUndoExtras() => CardUndoExtras.None;
+
+    protected virtual void RestoreUndoExtras(CardUndoExtras extras)
+    {
+    }
 
     // ------------------------------------------------------------------ helpers
 
@@ -298,16 +393,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     protected override void OnStart()
     {
         ResetDragState();
-        positions.Clear();
-        rotations.Clear();
-        parents.Clear();
-        flipables.Clear();
-        thelasts.Clear();
-        thebases.Clear();
-        helpers.Clear();
-        players.Clear();
-        layers.Clear();
-        kinematics.Clear();
+        undoFrames.Clear();
         bypasslast = false;
         droping = false;
     }
@@ -333,7 +419,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     {
         var camera = Camera.Main(Runtime);
         if (camera == null) return Transform.Position;
-        float a = CameraControl.y * MathF.PI / 180f;
+        float a = TableState.cameraTilt * MathF.PI / 180f;
         float sin = MathF.Sin(a);
         float cot = MathF.Abs(sin) < 1e-3f ? 0f : MathF.Cos(a) / sin;
         var p = Runtime.Input.PointerPosition;
@@ -352,7 +438,8 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         pressOpenedStep = false;
         if (grabbing && !grabbed) return;
 
-        if (!InputLocked && !Finished && thelast)
+        // A card its game will not let go of as its pile lies now opens no undo step either.
+        if (!InputBlocked && !Finished && thelast && CanLiftNow)
         {
             if (playing && !grabbed)
             {
@@ -375,6 +462,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
 
     private void Grab()
     {
+        BeforeGrab();
         placeable = false;
         originalyposition = Transform.Position;
         originalrotation = Transform.Rotation;
@@ -387,6 +475,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         thenumber = mynumber;
         thesuite = mysuite;
         thecolor = mycolor;
+        cardHeld = true;
         thecard = Transform;
         grabbed = true;
         grabbing = true;
@@ -394,9 +483,9 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
 
     protected override void OnPointerDrag()
     {
-        if (!grabbed || GameController.animating) return;
+        if (!grabbed || TableState.animating) return;
         var w = PointerOnTable();
-        Transform.Position = new Vector3(w.X + offset.X, 1f, w.Z + offset.Z);
+        Transform.Position = new Vector3(w.X + offset.X, DragHeight, w.Z + offset.Z);
     }
 
     protected override void OnPointerUp() => StartTask(ReleaseRoutine());
@@ -411,7 +500,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         doubleclicked = false;
         bool otherCardHeld = grabbing && !grabbed;
 
-        if (InputLocked)
+        if (InputBlocked)
         {
             // The held card stays held for a later release, but the double-click reach ends here.
             if (!otherCardHeld) placerange = DropRange;
@@ -422,7 +511,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         {
             // While another card is held this click acts on nothing: it opened no undo step.
             if (otherCardHeld) yield break;
-            if (pressOpenedStep && flipable && thelast && !Finished)
+            if (pressOpenedStep && CanTurn && !Finished)
             {
                 var p = Transform.Position;
                 Transform.Position = new Vector3(p.X, 1f, p.Z);
@@ -434,9 +523,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
                 var dealer = Dealer;
                 if (dealer != null && !dealer.DealUnderWay) dealer.StockClick();
             }
-            thenumber = 0;
-            thesuite = 0;
-            thecolor = 0;
+            ForgetHeldCard();
             placerange = DropRange;
             yield break;
         }
@@ -446,17 +533,18 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
             var target = theplace;
             Transform.SetParent(target, keepWorldPose: true);
             GameObject.Layer = CardLayers.Table;
-            float height = mainbaseplace ? FoundationDropHeight : TableDropHeight;
-            StartTask(MoveCard(target.Position + new Vector3(0, height, -placeoffset)));
-            thebase = mainbaseplace;
-            mainbaseplace = false;
-            helper = false;
+            var drop = dropTarget;
+            StartTask(MoveCard(drop.PointAbove(target.Position)));
+            thebase = drop.Kind == DropKind.Foundation;
+            dropTarget = default;
+            helper = drop.Kind == DropKind.Cell;
+            AfterDrop(drop);
         }
         else
         {
             if (Vector3.Distance(Transform.Position, originalyposition) > ReturnDistance)
             {
-                StartTask(MoveCard(originalyposition));
+                StartTask(MoveCard(originalyposition + ReturnOffset));
             }
             else
             {
@@ -472,41 +560,58 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
 
         placerange = DropRange;
         placeable = false;
-        while (GameController.animating) yield return null;
+        while (TableState.animating) yield return null;
         // The card was marked falling when it was let fall; it may have landed by now, and marking it
         // again would leave a card lying still marked as falling for good.
         grabbed = false;
         grabbing = false;
         StartTask(DelayedCheck());
-        thenumber = 0;
-        thesuite = 0;
-        thecolor = 0;
+        ForgetHeldCard();
+        AfterRelease();
     }
 
     // ------------------------------------------------------------------ the frame step
 
     protected override void OnUpdate()
     {
-        if (!GameController.animating)
+        if (!TableState.animating)
         {
             float d = 10f;
-            bool single = true;
-            if (thenumber != 0 && thecard != null)
-            {
-                d = Vector3.Distance(thecard.Position, Transform.Position);
-                single = thecard.ChildCount == 0;
-            }
-            if (thelast && !thebase && !helper) TestAsCard(d);
-            if (thebase) TestAsBase(d, single);
+            if (cardHeld && thecard != null) d = Vector3.Distance(thecard.Position, Transform.Position);
+            TestAsTarget(d, cardHeld ? Held : default);
             KeepPileFlags();
+            AfterPileFlags();
         }
 
-        bool calm = !AnyCardHeld && !GameController.animating && !droping;
+        bool calm = !AnyCardHeld && !TableState.animating && !droping;
         // A pile is drawn together or frozen only once nothing on it is still falling: moving the cards
         // under a falling card would pull its landing place away from under it.
-        if (checklenght && calm && IsTableauSlot && !PileFalling()) CompactFan();
-        if (checklenght && calm && Transform.ChildCount > 0 && IsFoundationSlot && !PileFalling()) FreezePile();
+        if (checklenght && calm && IsTableauSlot && Compaction != FanCompaction.None && !PileFalling()) CompactFan();
+        if (checklenght && calm && FreezesFoundations && Transform.ChildCount > 0 && IsFoundationSlot && !PileFalling()) FreezePile();
         if (!grabbed && calm && playing && !Finished && CardBody.IsKinematic(GameObject) && ParentIsCardOrSlot) Settle();
+        EveryFrame();
+    }
+
+    /// <summary>The held card and the cards lying on it, counted once a frame; empty while none is held.</summary>
+    protected HeldRun Held
+    {
+        get
+        {
+            int frame = Runtime.Clock.FrameCount;
+            if (heldRunFrame == frame) return heldRun;
+            heldRunFrame = frame;
+            heldRun = default;
+            if (!cardHeld || thecard == null || !GameObject.IsAlive(thecard.GameObject)) return heldRun;
+            int count = 0, sameSuit = 0;
+            foreach (var t in thecard.PreOrder())
+            {
+                var card = t.GameObject.GetComponent<TCard>();
+                if (card == null) continue;
+                count++;
+                if (card.mysuite == thesuite) sameSuit++;
+            }
+            return heldRun = new HeldRun(count, sameSuit);
+        }
     }
 
     private bool PileFalling()
@@ -519,38 +624,54 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         return false;
     }
 
-    private void TestAsCard(float d)
+    /// <summary>
+    /// Whether this object offers itself as the held card's drop target, tinted while it does. By default
+    /// a top card of a pile takes the game's tableau rule and a slot (or a card on a foundation) takes
+    /// the foundation rule or the game's empty-slot rule.
+    /// </summary>
+    protected virtual void TestAsTarget(float d, HeldRun held)
     {
-        bool target = thenumber != 0 && TableauTakesHeldCard() && d < DropRange && Transform.ChildCount == 0;
-        var r = Renderer;
-        if (target)
-        {
-            r?.SetTint(1, gris);
-            NameAsTarget(d, 1, false);
-        }
-        else
-        {
-            r?.SetTint(1, Color.White);
-        }
+        if (thelast && !thebase && !helper) TestAsCard(d, held);
+        if (thebase) TestAsBase(d, held);
     }
 
-    private void TestAsBase(float d, bool single)
+    /// <summary>Where a card dropped on this top card comes to lie.</summary>
+    protected virtual DropTarget CardTarget => new(DropKind.Pile, new Vector3(0, 0, -1), TableDropHeight);
+
+    /// <summary>Where a card dropped on this slot (or foundation card) comes to lie.</summary>
+    protected virtual DropTarget SlotTarget => IsMainBase
+        ? new DropTarget(DropKind.Foundation, Vector3.Zero, FoundationDropHeight)
+        : new DropTarget(DropKind.Pile, Vector3.Zero, TableDropHeight);
+
+    /// <summary>Whether this foundation (or the card on top of one) takes the held run: the next rank of its suit, alone.</summary>
+    protected virtual bool FoundationTakesHeld(float d, HeldRun held) =>
+        thesuite == mysuite && thenumber == mynumber + 1 && d < placerange && held.Single;
+
+    private void TestAsCard(float d, HeldRun held)
     {
-        bool foundation = thesuite == mysuite && thenumber == mynumber + 1 && d < placerange && single;
-        bool target = thenumber != 0 && (foundation || EmptySlotTakesHeldCard(d));
-        var r = Renderer;
-        if (target)
-        {
-            r?.SetTint(gris);
-            NameAsTarget(d, 0, IsMainBase);
-        }
-        else
-        {
-            r?.SetTint(Color.White);
-        }
+        bool target = cardHeld && TableauTakesHeldCard(held) && d < DropRange && Transform.ChildCount == 0;
+        ShowAsCardTarget(target);
+        if (target) NameAsTarget(d, CardTarget);
     }
 
-    private void NameAsTarget(float d, int placeOffset, bool mainBase)
+    private void TestAsBase(float d, HeldRun held)
+    {
+        bool target = cardHeld && (FoundationTakesHeld(d, held) || EmptySlotTakesHeldCard(d, held));
+        ShowAsSlotTarget(target);
+        if (target) NameAsTarget(d, SlotTarget);
+    }
+
+    /// <summary>A card shows it is a target on its face.</summary>
+    protected void ShowAsCardTarget(bool target) => Renderer?.SetTint(1, target ? gris : Color.White);
+
+    /// <summary>A slot shows it is a target on both of its sides.</summary>
+    protected void ShowAsSlotTarget(bool target) => Renderer?.SetTint(target ? gris : Color.White);
+
+    /// <summary>
+    /// Names this object as the drop target unless a nearer one was named in this frame already; several
+    /// may qualify, and the nearest wins whatever the order the objects take their frame steps in.
+    /// </summary>
+    protected void NameAsTarget(float d, DropTarget drop)
     {
         int frame = Runtime.Clock.FrameCount;
         if (targetFrame == frame && theplace != Transform &&
@@ -561,11 +682,14 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         targetSerial = serial;
         placeable = true;
         theplace = Transform;
-        placeoffset = placeOffset;
-        mainbaseplace = mainBase;
+        dropTarget = drop;
     }
 
-    private void KeepPileFlags()
+    /// <summary>
+    /// Keeps the role flags of the piles: a playing card with nothing on it is on top, a slot is "on top"
+    /// while empty, and a top card makes the card below it liftable when it continues that card's run.
+    /// </summary>
+    protected virtual void KeepPileFlags()
     {
         if (playing && !bypasslast && Transform.ChildCount == 0) thelast = true;
         if (thebase)
@@ -585,7 +709,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     /// player, or lengthens them (up to the longest offset) while it lies far from the edge. The cards below
     /// the liftable run are held still.
     /// </summary>
-    private void CompactFan()
+    protected virtual void CompactFan()
     {
         var fanned = new List<Transform>();
         float b = 15f, a = -5f;
@@ -615,11 +739,11 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
                 var p = t.Position;
                 t.Position = new Vector3(p.X, p.Y, p.Z - FanStep);
                 lp = t.LocalPosition;
-                if (lp.Y < FanLongestOffset) t.LocalPosition = new Vector3(lp.X, FanLongestOffset, lp.Z);
+                if (lp.Y < FanClampBelow) t.LocalPosition = new Vector3(lp.X, FanLongestOffset, lp.Z);
             }
         }
         var pile = Transform.PreOrder().ToList();
-        if (pile.Count >= 2)
+        if (CompactionHoldsBuriedCards && pile.Count >= 2)
         {
             foreach (var t in pile)
             {
@@ -629,13 +753,13 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         }
     }
 
-    private void FreezePile()
+    protected virtual void FreezePile()
     {
         foreach (var body in CardBody.InHierarchy(GameObject)) body.IsKinematic = true;
     }
 
     /// <summary>Holds a card that sank into the card below it just above that card.</summary>
-    private void Settle()
+    protected virtual void Settle()
     {
         var lp = Transform.LocalPosition;
         if (lp.Z < 0.0015f) Transform.LocalPosition = new Vector3(lp.X, lp.Y, -0.02f);
@@ -648,11 +772,11 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     {
         double t0 = Now;
         var origin = Transform.Position;
-        GameController.animating = true;
+        TableState.animating = true;
         CardBody.SetKinematic(GameObject, true);
         float pitch = LivelyPitch();
         if (Vector3.Distance(origin, destination) > 4f) Play(fly, pitch);
-        float duration = CameraControl.timeAnim;
+        float duration = TableState.animationTime;
 
         if (Now >= t0 + duration)
         {
@@ -672,8 +796,8 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
                 }
             }
         }
-        yield return null;
-        LetFall();
+        if (FallsAFrameAfterArrival) yield return null;
+        LetFall(afterMove: true);
     }
 
     /// <summary>Turns the card over about its long axis in the animation time, then lets it fall.</summary>
@@ -681,10 +805,10 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     {
         double t0 = Now;
         var r0 = Transform.Rotation;
-        GameController.animating = true;
+        TableState.animating = true;
         CardBody.SetKinematic(GameObject, true);
         Play(flip, LivelyPitch());
-        float duration = CameraControl.timeAnim;
+        float duration = TableState.animationTime;
 
         if (Now >= t0 + duration)
         {
@@ -703,30 +827,36 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
                 }
             }
         }
-        yield return null;
-        LetFall();
+        if (FallsAFrameAfterArrival) yield return null;
+        LetFall(afterMove: false);
     }
 
     private static Quaternion TurnedAboutOwnY(Quaternion r, float degrees) =>
         Quaternion.Normalize(r * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f));
 
-    private void LetFall()
+    /// <summary>The end of a move (<paramref name="afterMove"/>) or a flip: the card falls onto whatever lies below.</summary>
+    protected virtual void LetFall(bool afterMove)
     {
         droping = true;
         CardBody.Drop(GameObject);
-        GameController.animating = false;
+        TableState.animating = false;
     }
 
     protected override void OnContact(Contact contact)
     {
-        if (!droping) return;
-        // A card lying on this one touching it is no landing.
-        if (GameObject.IsAlive(contact.Other) && contact.Other.Transform.IsChildOf(Transform)) return;
+        if (!droping || !IsLanding(contact)) return;
         int set = Math.Clamp(UISettings.selectionSet, 0, drops.Length - 1);
         Play(drops.Length > 0 ? drops[set] : null, LivelyPitch());
         droping = false;
-        CardBody.SetKinematic(GameObject, true);
+        Landed();
     }
+
+    /// <summary>Whether a contact of a falling card is its landing: a card lying on this one touching it is not.</summary>
+    protected virtual bool IsLanding(Contact contact) =>
+        !(GameObject.IsAlive(contact.Other) && contact.Other.Transform.IsChildOf(Transform));
+
+    /// <summary>The card landed: it lies still where it came down.</summary>
+    protected virtual void Landed() => CardBody.SetKinematic(GameObject, true);
 
     /// <summary>
     /// After each release: compaction on, a win test a second later, compaction off two seconds after that.
@@ -756,34 +886,12 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     // ------------------------------------------------------------------ undo
 
     /// <summary>Pushes one undo frame of this card's state.</summary>
-    public void SavePosition()
-    {
-        positions.Push(Transform.Position);
-        rotations.Push(Transform.Rotation);
-        parents.Push(Transform.Parent);
-        flipables.Push(flipable);
-        thelasts.Push(thelast);
-        thebases.Push(thebase);
-        helpers.Push(helper);
-        players.Push(playing);
-        layers.Push(GameObject.Layer);
-        kinematics.Push(CardBody.IsKinematic(GameObject));
-    }
+    public void SavePosition() => undoFrames.Push(new CardUndoFrame(
+        Transform.Position, Transform.Rotation, Transform.Parent, flipable, thelast, thebase, helper, playing,
+        GameObject.Layer, CardBody.IsKinematic(GameObject), CaptureUndoExtras()));
 
     /// <summary>Drops the newest undo frame unapplied.</summary>
-    public void PopAllPiles()
-    {
-        positions.TryPop(out _);
-        rotations.TryPop(out _);
-        parents.TryPop(out _);
-        flipables.TryPop(out _);
-        thelasts.TryPop(out _);
-        thebases.TryPop(out _);
-        helpers.TryPop(out _);
-        players.TryPop(out _);
-        layers.TryPop(out _);
-        kinematics.TryPop(out _);
-    }
+    public void PopAllPiles() => undoFrames.TryPop(out _);
 
     /// <summary>
     /// This card's half of an undo, in two frames: first every card falls out of its pile chain to its
@@ -791,22 +899,24 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     /// </summary>
     public IEnumerator UndoMove()
     {
-        if (positions.Count > 0 && rotations.Count > 0)
+        if (undoFrames.TryPop(out var frame))
         {
             Transform.SetParent(null, keepWorldPose: true);
             Transform.DetachChildren();
-            Transform.Position = positions.Pop();
-            Transform.Rotation = rotations.Pop();
+            Transform.Position = frame.Position;
+            Transform.Rotation = frame.Rotation;
             var body = CardBody.Of(GameObject);
             if (body != null && !body.IsKinematic)
             {
                 body.Velocity = CardBody.DropVelocity;
                 body.AngularVelocity = Vector3.Zero;
             }
-            if (kinematics.TryPop(out bool kinematic)) CardBody.SetKinematic(GameObject, kinematic);
+            if (UndoRestoresKinematic) CardBody.SetKinematic(GameObject, frame.Kinematic);
+            pendingFrame = frame;
             bypasslast = true;
             undoPending = true;
             cardsMidUndo++;
+            UndoTookApart();
         }
         yield return null;
         FinishUndo();
@@ -818,29 +928,54 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         if (!undoPending) return;
         undoPending = false;
         cardsMidUndo = Math.Max(0, cardsMidUndo - 1);
-        if (parents.Count > 0 && flipables.Count > 0)
-        {
-            var parent = parents.Pop();
-            if (parent != null && GameObject.IsAlive(parent.GameObject) && !parent.IsChildOf(Transform))
-                Transform.SetParent(parent, keepWorldPose: true);
-            flipable = flipables.Pop();
-            thelast = thelasts.Pop();
-            thebase = thebases.Pop();
-            helper = helpers.Pop();
-            playing = players.Pop();
-            GameObject.Layer = layers.Pop();
-        }
+        var frame = pendingFrame;
+        pendingFrame = default;
+        var parent = frame.Parent;
+        if (parent != null && GameObject.IsAlive(parent.GameObject) && !parent.IsChildOf(Transform))
+            Transform.SetParent(parent, keepWorldPose: true);
+        flipable = frame.Flipable;
+        thelast = frame.Last;
+        thebase = frame.Base;
+        helper = frame.Helper;
+        playing = frame.Playing;
+        GameObject.Layer = frame.Layer;
+        RestoreUndoExtras(frame.Extras);
         bypasslast = false;
+        UndoPutBack();
+        // The last card back in place: the table as the undo left it is what a restart must find.
+        if (cardsMidUndo == 0) CardDealerBase<TDealer, TCard>.saveGame = true;
     }
 
     public bool UndoPending => undoPending;
+
+    // ------------------------------------------------------------------ where the card rests
+
+    /// <summary>
+    /// Where this card lies when no hand holds it: a held card, and every card lying on it, is put back
+    /// by the height it was lifted, so a game written mid-gesture never leaves a card in the air.
+    /// </summary>
+    public Vector3 RestingPosition
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var holder = t.GameObject.GetComponent<TCard>();
+                if (holder != null && holder.grabbed) return Transform.Position + (holder.originalyposition - t.Position);
+            }
+            return Transform.Position;
+        }
+    }
+
+    /// <summary>The layer this card lies on when no hand holds it (a held card is lifted onto the dragged layer).</summary>
+    public int RestingLayer => grabbed && GameObject.Layer == CardLayers.Dragged ? CardLayers.Table : GameObject.Layer;
 
     // ------------------------------------------------------------------ auto-play
 
     /// <summary>Auto-play's grab: the player's press, a far reach for one frame, then the player's release.</summary>
     public IEnumerator TryAutoPlay()
     {
-        if (thenumber != 0 || grabbing) yield break;
+        if (cardHeld || grabbing || !TakesAutoPlayGrab) yield break;
         PressHandler();
         doubleclicked = true;
         placerange = DoubleClickRange;

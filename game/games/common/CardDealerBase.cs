@@ -4,9 +4,7 @@ using Pelloran.Engine.Audio;
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Platform;
 using Pelloran.Engine.Rendering;
-using Pelloran.Game.Deals;
 using Pelloran.Game.Shell;
-using Pelloran.Game.Table;
 
 namespace Pelloran.Game.Games.Common;
 
@@ -20,7 +18,7 @@ namespace Pelloran.Game.Games.Common;
 /// Class-wide fields are per game: each closed type of this generic class has its own set.
 /// </para>
 /// </summary>
-public abstract class CardDealerBase<TDealer, TCard> : Component
+public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTable
     where TDealer : CardDealerBase<TDealer, TCard>
     where TCard : CardBehaviourBase<TCard, TDealer>
 {
@@ -40,8 +38,14 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     /// <summary>The pile slots of the table.</summary>
     public static List<GameObject?> BasesArray = new();
 
+    /// <summary>The undo steps of the game in progress.</summary>
+    public static UndoLedger Ledger = new();
+
     /// <summary>Undo step kinds: false a card press, true a stock click or deal key.</summary>
-    public static Stack<bool> MovesArray = new();
+    public static Stack<bool> MovesArray => Ledger.Kinds;
+
+    /// <summary>A stock click or deal key asks the next frame step for a stock deal.</summary>
+    public static bool dealRequested;
 
     /// <summary>A win test was asked for by a delayed check.</summary>
     public static bool checkgame;
@@ -69,7 +73,8 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
         DeckArray = new Stack<CardClass>();
         HelperArray = new Stack<CardClass>();
         BasesArray = new List<GameObject?>();
-        MovesArray = new Stack<bool>();
+        Ledger = new UndoLedger();
+        dealRequested = false;
         checkgame = false;
         dealing = false;
         dealnum = 0;
@@ -115,8 +120,11 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     /// <summary>The game's word: the end of its saved game, the dealer's name and its cards' names.</summary>
     public abstract string VariantWord { get; }
 
-    /// <summary>The table's first set-up and every re-run of it when the player comes back to "Game".</summary>
-    protected abstract void SetUp();
+    /// <summary>A new table's slots and cards, every card stacked on the stock, before the restore, fetch or deal.</summary>
+    protected abstract void BuildTable();
+
+    /// <summary>Shuffles and deals a new game on the table just built.</summary>
+    protected abstract void ShuffleAndDeal();
 
     /// <summary>The saved-game text of the table as it lies.</summary>
     public abstract string GetGameState();
@@ -124,17 +132,54 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     /// <summary>Rebuilds the table from <see cref="UISettings.savedGame"/>; the reader of the game's form.</summary>
     protected abstract void ReadSavedGame(string text);
 
-    /// <summary>The dealer's half of an undo.</summary>
-    public abstract void UndoAtUpdate();
+    /// <summary>The dealer's half of an undo: the step taken off the ledger, with its kind and length.</summary>
+    protected abstract void UndoStep(bool stockStep, int length);
 
     /// <summary>One auto-play step.</summary>
     public abstract void AutoPlay();
 
-    /// <summary>A click on the stock (or the deal key): the game opens its undo step and asks for a deal.</summary>
-    public abstract void StockClick();
+    /// <summary>The deal a stock click or deal key asked for; <see cref="dealing"/> is up while it runs and it lowers it.</summary>
+    protected abstract IEnumerator StockDeal();
+
+    /// <summary>Whether the game is won; asked after each release's delayed check.</summary>
+    protected abstract bool IsWon();
 
     /// <summary>A deal runs or has been asked for: stock clicks, deal keys and undo wait.</summary>
-    public virtual bool DealUnderWay => dealing;
+    public virtual bool DealUnderWay => dealing || dealRequested;
+
+    /// <summary>Whether auto-play starts after a set-up (a deal, a restore or the return to "Game").</summary>
+    protected virtual bool AutoPlaysAfterSetUp => true;
+
+    /// <summary>At the start of every set-up, new game or return alike.</summary>
+    protected virtual void BeginSetUp()
+    {
+    }
+
+    /// <summary>The material of each slot when the table is skinned again: its own index by default.</summary>
+    protected virtual int SlotMaterial(int slot) => slot;
+
+    /// <summary>Each dealt frame step first, before the scene switch.</summary>
+    protected virtual void BeforeSceneSwitch()
+    {
+    }
+
+    /// <summary>Each dealt frame step after the win test, before the undo gesture and the deal keys.</summary>
+    protected virtual void BeforeInput()
+    {
+    }
+
+    /// <summary>Whether a win uploads the opening deal to the deal server.</summary>
+    protected virtual bool UploadsWin => initialGame.Length > 500 && !UISettings.finishable;
+
+    /// <summary>Where the win's blast comes from.</summary>
+    protected virtual Vector3 BlastCentre => new(25, -8, 25);
+
+    public const float BlastForce = 500f;
+    public const float BlastRadius = 50f;
+    public const float BlastUpwards = 3f;
+
+    /// <summary>Whether card presses, drags, releases and auto-play's grab wait beyond the shared lock (a game may block them while it deals).</summary>
+    public virtual bool BlocksCardInput => false;
 
     /// <summary>Whether set-up removes stray cards of an old table left at the top level by an undo.</summary>
     protected virtual bool RemovesStaleCards => false;
@@ -166,9 +211,17 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
 
     protected override void OnStart() => SetUp();
 
+    /// <summary>
+    /// The dealer goes with every card of its table, also one that hangs elsewhere for the moment (an undo
+    /// takes the cards out of their piles for a frame): no card of an old table is left behind.
+    /// </summary>
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        if (Instance != this) return;
+        foreach (var record in CardsArray)
+            if (record.card != null && GameObject.IsAlive(record.card) && !record.card.Transform.IsChildOf(Transform))
+                Runtime.DestroyImmediate(record.card);
+        Instance = null;
     }
 
     /// <summary>Cards an undo had taken out of their pile when their dealer went; they belong to no table now.</summary>
@@ -186,7 +239,7 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     /// </summary>
     protected override void OnQuit()
     {
-        if (CardBehaviourBase<TCard, TDealer>.grabbing || GameController.animating || dealing || !initDone) return;
+        if (CardBehaviourBase<TCard, TDealer>.grabbing || TableState.animating || dealing || !initDone) return;
         if (CardBehaviourBase<TCard, TDealer>.UndoInFlight) return;
         SaveGame();
     }
@@ -243,6 +296,36 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
         return slot;
     }
 
+    /// <summary>Every slot and card is made lying flat, its forward axis straight down: a card so shows its back.</summary>
+    public static readonly Quaternion BaseRotation = Euler.ToQuaternion(new Vector3(90, 0, 0));
+
+    /// <summary>A rotation turned over about its own long axis: a face-up card, or a slot.</summary>
+    public static Quaternion FaceUp(Quaternion rotation) =>
+        Quaternion.Normalize(rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+
+    /// <summary>A slot of the table lying face up, told its suit and kind (its colour code); −1 in a field stands for none.</summary>
+    protected GameObject MakeSlot(Vector3 position, int materialIndex, int suite, int color)
+    {
+        var slot = MakeBase(position, FaceUp(BaseRotation), materialIndex);
+        slot.SendMessage("MakeBase", true);
+        slot.SendMessage("ApplyNumber", -1);
+        slot.SendMessage("ApplySuite", suite);
+        slot.SendMessage("ApplyColor", color);
+        return slot;
+    }
+
+    /// <summary>A new card for a record, face down in the stock at a point: told its identity, on the stock layer, still.</summary>
+    protected GameObject MakeStockCard(CardClass record, Vector3 position)
+    {
+        var card = MakeCard(record, position, BaseRotation);
+        card.SendMessage("ApplyNumber", record.number);
+        card.SendMessage("ApplySuite", record.suite);
+        card.SendMessage("ApplyColor", record.color);
+        card.Layer = CardLayers.Stock;
+        CardBody.SetKinematic(card, true);
+        return card;
+    }
+
     /// <summary>A card object for a record, face down at a point, below the dealer.</summary>
     protected GameObject MakeCard(CardClass record, Vector3 position, Quaternion rotation)
     {
@@ -294,7 +377,7 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     {
         SendToCards("SavePosition");
         saveGame = true;
-        MovesArray.Push(stockStep);
+        Ledger.Open(stockStep);
         PushUndoSnapshots();
     }
 
@@ -302,15 +385,27 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     public void RollBackUndoStep()
     {
         SendToCards("PopAllPiles");
-        MovesArray.TryPop(out _);
+        Ledger.RollBack();
         PopUndoSnapshots();
     }
+
+    /// <summary>The dealer's half of an undo: the newest step comes off the ledger, auto-play rests, the sound plays.</summary>
+    public void UndoAtUpdate()
+    {
+        if (!Ledger.TryTake(out bool stockStep, out int length)) return;
+        if (UISettings.autoPlay) HaltAutoPlay();
+        UndoStep(stockStep, length);
+        PlaySound(undosound, UndoPitch(Ledger.Count));
+    }
+
+    /// <summary>The undo sound's pitch, from the number of steps left after this one: a little higher the more there are.</summary>
+    protected virtual float UndoPitch(int stepsLeft) => 1f + 0.01f * stepsLeft;
 
     /// <summary>The undo gesture of this frame: "u", Command-Z or Control-Z going down, or a double tap.</summary>
     protected bool UndoGesture()
     {
         var input = Runtime.Input;
-        if (CameraControl.doubletap) return true;
+        if (TableState.doubleTap) return true;
         if (input.GetKeyDown("u")) return true;
         if (!input.GetKeyDown("z")) return false;
         return input.GetKey("left cmd") || input.GetKey("right cmd") || input.GetKey("left ctrl") || input.GetKey("right ctrl");
@@ -319,7 +414,7 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     /// <summary>Whether an undo may run now; tested once for both halves.</summary>
     protected virtual bool UndoAllowed =>
         !finished && !DealUnderWay && InGame && !CardBehaviourBase<TCard, TDealer>.grabbing &&
-        !GameController.animating && !autoPlayRunning && !CardBehaviourBase<TCard, TDealer>.UndoInFlight;
+        !TableState.animating && !autoPlayRunning && !CardBehaviourBase<TCard, TDealer>.UndoInFlight;
 
     /// <summary>
     /// Takes the undo gesture for both halves in the same frame under the same gates, so the dealer's
@@ -327,7 +422,7 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     /// </summary>
     protected void TakeUndoGesture()
     {
-        if (!UndoGesture() || !UndoAllowed || MovesArray.Count == 0) return;
+        if (!UndoGesture() || !UndoAllowed || Ledger.Count == 0) return;
         UndoAtUpdate();
         foreach (var obj in TableObjects().ToList())
         {
@@ -365,6 +460,151 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     {
         yield return null;
         AutoPlay();
+    }
+
+    // ------------------------------------------------------------------ set-up
+
+    /// <summary>
+    /// The table's first set-up and every re-run of it when the player comes back to "Game". Coming back
+    /// to a table in play re-skins it; a new game builds the table, then restores the saved game, fetches
+    /// a finishable deal (the table waits undealt meanwhile) or shuffles and deals.
+    /// </summary>
+    protected void SetUp()
+    {
+        autoPlayRunning = false;
+        initialGame = "";
+        dealing = true;
+        dealRequested = false;
+        prevlevel = GameSceneName;
+        finished = false;
+        BeginSetUp();
+
+        TakeMaterialBank();
+
+        if (!UISettings.startNewGame)
+        {
+            Reskin();
+            FinishSetUp();
+            return;
+        }
+
+        CardBehaviourBase<TCard, TDealer>.ForgetUndoInFlight();
+        initDone = false;
+        checkgame = false;
+        BuildTable();
+
+        if (UISettings.savedGame.Contains(VariantWord, StringComparison.Ordinal))
+        {
+            CreateSavedGame();
+        }
+        else if (UISettings.finishable)
+        {
+            // The table waits, undealt, for the deal server; the fetch deals on its own when it fails.
+            StartTask(GetFinnishableGame());
+            return;
+        }
+        else
+        {
+            ShuffleAndDeal();
+        }
+        FinishSetUp();
+    }
+
+    /// <summary>The end of a set-up, a restore or a deal after a failed fetch.</summary>
+    protected void FinishSetUp()
+    {
+        if (AutoPlaysAfterSetUp && UISettings.autoPlay) StartTask(StartAutoPlay());
+        dealing = DealRunsOnAfterSetUp;
+    }
+
+    /// <summary>Whether a deal the set-up started runs on (an animated deal): it lowers <see cref="dealing"/> when it ends.</summary>
+    protected virtual bool DealRunsOnAfterSetUp => false;
+
+    /// <summary>The player came back: the table shows the card set chosen meanwhile.</summary>
+    protected virtual void Reskin()
+    {
+        foreach (var record in CardsArray) SkinCard(record);
+        for (int i = 0; i < BasesArray.Count; i++) SkinBase(BasesArray[i], SlotMaterial(i));
+        initDone = true;
+    }
+
+    /// <summary>A uniform shuffle of the cards of the table on the game's random source.</summary>
+    protected void ShuffleUniformly()
+    {
+        var random = Runtime.GameRandom;
+        for (int i = CardsArray.Count - 1; i > 0; i--)
+        {
+            int k = random.Range(0, i + 1);
+            (CardsArray[i], CardsArray[k]) = (CardsArray[k], CardsArray[i]);
+        }
+    }
+
+    // ------------------------------------------------------------------ the frame step
+
+    /// <summary>
+    /// The save asked for by the last action; a table not dealt yet only hides off "Game"; the scene
+    /// switch; the win test a delayed check asked for (else an auto-play chain); the game's own step; the
+    /// undo gesture; the deal keys; and the stock deal asked for.
+    /// </summary>
+    protected override void OnUpdate()
+    {
+        WriteRequestedSave();
+        if (!initDone)
+        {
+            HideUndealtTableOffGame();
+            return;
+        }
+        BeforeSceneSwitch();
+        SceneSwitch();
+
+        if (checkgame && !finished)
+        {
+            if (IsWon()) Win();
+            else if (AutoPlayWanted) StartAutoPlayChain();
+        }
+        checkgame = false;
+
+        BeforeInput();
+        TakeUndoGesture();
+        TakeDealKeys();
+
+        if (dealRequested)
+        {
+            dealing = true;
+            StartTask(StockDeal());
+            dealRequested = false;
+        }
+    }
+
+    /// <summary>Space or return let go asks for a stock deal, as a stock click does, when nothing else runs.</summary>
+    protected virtual void TakeDealKeys()
+    {
+        var input = Runtime.Input;
+        if (!input.GetKeyUp("space") && !input.GetKeyUp("return")) return;
+        if (TableState.animating || DealUnderWay || finished || !InGame) return;
+        if (CardBehaviourBase<TCard, TDealer>.grabbing || CardBehaviourBase<TCard, TDealer>.UndoInFlight) return;
+        StockClick();
+    }
+
+    /// <summary>A click on the stock (or the deal key): an undo step of the stock kind, and a deal asked for.</summary>
+    public virtual void StockClick()
+    {
+        dealRequested = true;
+        OpenUndoStep(true);
+    }
+
+    // ------------------------------------------------------------------ the win
+
+    /// <summary>The game is won: the upload, the fanfare, the game-over screen, the empty save and the blast.</summary>
+    protected void Win()
+    {
+        finished = true;
+        if (UploadsWin) StartTask(UploadFinnishableGame());
+        PlaySound(finish, DealPitch());
+        UISettings.startNewGame = true;
+        TableState.showGameOver = true;
+        SaveGame();
+        BlowCardsAway(BlastCentre, BlastForce, BlastRadius, BlastUpwards);
     }
 
     // ------------------------------------------------------------------ saving
@@ -431,10 +671,18 @@ public abstract class CardDealerBase<TDealer, TCard> : Component
     // ------------------------------------------------------------------ finishable deals
 
     /// <summary>Fetches a winnable deal for the new game from the deal server: a frame task on the dealer.</summary>
-    public IEnumerator GetFinnishableGame() => FinishableDeals.GetFinnishableGame<TDealer, TCard>((TDealer)this);
+    public IEnumerator GetFinnishableGame() => FinishableDealLink.FetchFor(this);
 
     /// <summary>Sends the opening deal of the game just won to the deal server: a frame task on the dealer.</summary>
-    public IEnumerator UploadFinnishableGame() => FinishableDeals.UploadFinnishableGame(VariantWord, initialGame);
+    public IEnumerator UploadFinnishableGame() => FinishableDealLink.UploadOf(VariantWord, initialGame);
+
+    bool IFinishableTable.Dealing => dealing;
+
+    bool IFinishableTable.AutoPlaysAfterFetchedDeal => AutoPlaysAfterFetchedDeal;
+
+    void IFinishableTable.DealAfterFailedFetch() => DealAfterFailedFetch();
+
+    void IFinishableTable.StartAutoPlaySoon() => StartTask(StartAutoPlay());
 
     /// <summary>Whether auto-play starts once a fetched deal lies on the table.</summary>
     protected internal virtual bool AutoPlaysAfterFetchedDeal => true;

@@ -17,9 +17,9 @@ public sealed class ControlCardKlondike : CardBehaviourBase<ControlCardKlondike,
 
     protected override string BaseName => BaseObjectName;
 
-    protected override bool TableauTakesHeldCard() => mynumber == thenumber + 1 && thecolor != mycolor;
+    protected override bool TableauTakesHeldCard(HeldRun held) => mynumber == thenumber + 1 && thecolor != mycolor;
 
-    protected override bool EmptySlotTakesHeldCard(float d) => thenumber == 13 && mycolor == 3 && d < DropRange && thelast;
+    protected override bool EmptySlotTakesHeldCard(float d, HeldRun held) => thenumber == 13 && Kind == SlotKind.Tableau && d < DropRange && thelast;
 
     protected override bool ContinuesRunOf(ControlCardKlondike below) =>
         below.mycolor != mycolor && below.mynumber == mynumber + 1 && !below.flipable;

@@ -1,3 +1,4 @@
+using Pelloran.Game.Games;
 using Pelloran.Engine.Platform;
 using Pelloran.Engine.Rendering;
 using Pelloran.Engine.UI;
@@ -17,9 +18,6 @@ namespace Pelloran.Game.Shell;
 /// </remarks>
 public partial class UISettings
 {
-    /// <summary>Which variant shows the two-suit row (Spider).</summary>
-    private static readonly bool[] TwoSuitsRow = { false, false, true, false, false, false };
-
     public Label? textGames;
 
     /// <summary>One toggle per variant, in the order of <see cref="gameNames"/>.</summary>
@@ -88,11 +86,12 @@ public partial class UISettings
     /// <summary>Shows the rows of the chosen variant, labels everything and sets each widget from the settings.</summary>
     public void UpdateInterface()
     {
-        int variant = selectedGame is >= 0 and < VariantCount ? selectedGame : 0;
+        int variant = VariantRegistry.At(selectedGame) != null ? selectedGame : 0;
         bool singleCardRow = HasSingleCardOption(variant);
         optionSingleCard?.GameObject.SetActive(singleCardRow);
-        optionTwoSuits?.GameObject.SetActive(TwoSuitsRow[variant]);
-        spacerSingleCard?.GameObject.SetActive(singleCardRow || TwoSuitsRow[variant]);
+        bool twoSuitsRow = VariantRegistry.At(variant)?.HasTwoSuitsOption ?? false;
+        optionTwoSuits?.GameObject.SetActive(twoSuitsRow);
+        spacerSingleCard?.GameObject.SetActive(singleCardRow || twoSuitsRow);
 
         TextLanguage.Set(textGames, "Games");
         for (int i = 0; i < buttonSubGame.Length && i < gameNames.Length; i++) TextLanguage.Set(HelperUI.CaptionOf(buttonSubGame[i]), gameNames[i]);

@@ -25,12 +25,27 @@ public class MessageTests
     }
 
     [Fact]
+    public void An_object_or_none_travels_as_the_argument()
+    {
+        var a = new GameObject(host.Runtime, "a");
+        var b = new GameObject(host.Runtime, "b");
+        a.AddComponent(new Probe { Log = log });
+        log.Clear();
+
+        Assert.True(a.SendMessage("Link", b));
+        Assert.True(a.SendMessage("Link", (GameObject?)null));
+        Assert.Equal(new[] { "a:Link b", "a:Link none" }, log);
+    }
+
+    [Fact]
     public void A_handler_refuses_an_argument_of_another_kind()
     {
         var a = new GameObject(host.Runtime, "a");
         a.AddComponent(new Probe { Log = log });
         Assert.Throws<ArgumentException>(() => a.SendMessage("Count", true));
         Assert.Throws<ArgumentException>(() => a.SendMessage("Ping", 3));
+        Assert.Throws<ArgumentException>(() => a.SendMessage("Link", 3));
+        Assert.Throws<ArgumentException>(() => a.SendMessage("Count", a));
     }
 
     [Fact]

@@ -7,7 +7,8 @@ internal sealed class Probe : Component
 {
     public static readonly MessageTable<Probe> Table = new MessageTable<Probe>()
         .On("Ping", p => p.Log.Add($"{p.Name}:Ping"))
-        .On("Count", (Probe p, int n) => p.Log.Add($"{p.Name}:Count {n}"));
+        .On("Count", (Probe p, int n) => p.Log.Add($"{p.Name}:Count {n}"))
+        .On("Link", (Probe p, GameObject? o) => p.Log.Add($"{p.Name}:Link {o?.Name ?? "none"}"));
 
     public List<string> Log { get; set; } = new();
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Pelloran.Engine.Platform;
-using Pelloran.Game.Scenes;
+using Pelloran.Game.Games;
 using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
 using Pelloran.Game.Tests.Klondike;
@@ -47,11 +47,7 @@ internal sealed class DealWorld : IDisposable
     public void DealFreecellWith(Engine.Core.Template template)
     {
         UISettings.selectedGame = 1;
-        Table.Runtime.RegisterScene(GameScene.Name, r =>
-        {
-            GameScene.Build(r);
-            r.Find("GameController")!.GetComponent<GameController>()!.freecellpref = template;
-        });
+        VariantRegistry.StandIn(1, template);
     }
 
     /// <summary>

@@ -9,9 +9,9 @@ public sealed class ProbeCard : CardBehaviourBase<ProbeCard, ProbeDealer>
 
     protected override string BaseName => "Base " + ProbeDealer.Word + "(Clone)";
 
-    protected override bool TableauTakesHeldCard() => false;
+    protected override bool TableauTakesHeldCard(HeldRun held) => false;
 
-    protected override bool EmptySlotTakesHeldCard(float d) => false;
+    protected override bool EmptySlotTakesHeldCard(float d, HeldRun held) => false;
 
     protected override bool ContinuesRunOf(ProbeCard below) => false;
 }

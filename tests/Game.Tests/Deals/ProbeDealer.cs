@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using System.Text;
 using Pelloran.Engine.Core;
@@ -44,21 +45,11 @@ public sealed class ProbeDealer : CardDealerBase<ProbeDealer, ProbeCard>
 
     protected internal override bool AutoPlaysAfterFetchedDeal => autoPlaysAfterFetch;
 
-    protected override void SetUp()
-    {
-        initialGame = "";
-        dealing = true;
-        prevlevel = GameSceneName;
-        finished = false;
-        TakeMaterialBank();
-        if (!UISettings.startNewGame)
-        {
-            initDone = true;
-            dealing = false;
-            return;
-        }
+    /// <summary>Auto-play here starts only after a fetched deal, so the tests count exactly those steps.</summary>
+    protected override bool AutoPlaysAfterSetUp => false;
 
-        initDone = false;
+    protected override void BuildTable()
+    {
         var faceUp = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         BasesArray = new List<GameObject?> { MakeBase(new Vector3(14, 0, 19), faceUp, 0) };
         CardsArray = new List<CardClass>();
@@ -68,23 +59,14 @@ public sealed class ProbeDealer : CardDealerBase<ProbeDealer, ProbeCard>
             CardsArray.Add(record);
             MakeCard(record, StackedAt(i), faceUp);
         }
+    }
 
-        if (UISettings.savedGame.Contains(Word, StringComparison.Ordinal))
-        {
-            CreateSavedGame();
-        }
-        else if (UISettings.finishable)
-        {
-            StartTask(GetFinnishableGame());
-            return;
-        }
-        else
-        {
-            initDone = true;
-            UISettings.startNewGame = false;
-            initialGame = GetGameState();
-        }
-        dealing = false;
+    /// <summary>The cards stay stacked as they were made.</summary>
+    protected override void ShuffleAndDeal()
+    {
+        initDone = true;
+        UISettings.startNewGame = false;
+        initialGame = GetGameState();
     }
 
     public override string GetGameState()
@@ -108,24 +90,17 @@ public sealed class ProbeDealer : CardDealerBase<ProbeDealer, ProbeCard>
         UISettings.startNewGame = false;
     }
 
-    protected override void OnUpdate()
+    protected override bool IsWon() => false;
+
+    protected override void UndoStep(bool stockStep, int length)
     {
-        WriteRequestedSave();
-        if (!initDone)
-        {
-            HideUndealtTableOffGame();
-            return;
-        }
-        SceneSwitch();
     }
 
-    public override void UndoAtUpdate()
+    protected override IEnumerator StockDeal()
     {
+        dealing = false;
+        yield break;
     }
 
     public override void AutoPlay() => autoPlaySteps++;
-
-    public override void StockClick()
-    {
-    }
 }

@@ -47,7 +47,7 @@ public sealed class AutoPlayTests
         h.Settle(60f);
         Assert.Equal(14, CardBody.CountInHierarchy(FoundationSlot(Spades)));
         Assert.Equal(13 + 10, CreateCardsKlondike.MovesArray.Count);
-        Assert.All(Records, r => Assert.Equal(23, Behaviour(r.card!).positions.Count));
+        Assert.All(Records, r => Assert.Equal(23, Behaviour(r.card!).undoFrames.Count));
     }
 
     [Fact]

@@ -218,7 +218,7 @@ public sealed class CardPlayTests
         var five = Card(5, Diamonds);
         var parent = five.Transform.Parent;
         var start = five.Transform.Position;
-        int frames = Behaviour(five).positions.Count;
+        int frames = Behaviour(five).undoFrames.Count;
 
         h.Press(five);
         h.DragOver(start + new Vector3(carriedBy, 0, 0));
@@ -229,7 +229,7 @@ public sealed class CardPlayTests
         Assert.Same(parent, five.Transform.Parent);
         Assert.Equal(start.X, five.Transform.Position.X, 2);
         Assert.Empty(CreateCardsKlondike.MovesArray);
-        Assert.All(Records, r => Assert.Equal(frames, Behaviour(r.card!).positions.Count));
+        Assert.All(Records, r => Assert.Equal(frames, Behaviour(r.card!).undoFrames.Count));
         Assert.Equal(CardLayers.Dragged, five.Layer);
     }
 

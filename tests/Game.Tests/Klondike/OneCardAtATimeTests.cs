@@ -34,7 +34,7 @@ public sealed class OneCardAtATimeTests
         Assert.Same(FoundationSlot(1).Transform, Card(1, 1).Transform.Parent);
         Assert.Same(TableauSlot(5).Transform, Card(7, 2).Transform.Parent);
         Assert.Single(CreateCardsKlondike.MovesArray);
-        Assert.All(Records, r => Assert.Single(Behaviour(r.card!).positions));
+        Assert.All(Records, r => Assert.Single(Behaviour(r.card!).undoFrames));
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
 using static Pelloran.Game.Tests.Klondike.KlondikeHarness;
 using static Pelloran.Game.Tests.Klondike.KlondikeLayout;
+using Pelloran.Game.Games.Common;
 
 namespace Pelloran.Game.Tests.Klondike;
 

@@ -187,17 +187,17 @@ public sealed class UndoTests
 
         gate.Before(h);
         int steps = CreateCardsKlondike.MovesArray.Count;
-        int frames = Behaviour(9, Clubs).positions.Count;
+        int frames = Behaviour(9, Clubs).undoFrames.Count;
         int swooshes = h.PlaysOf("Undo Swoosh");
         gate.Gesture(h);
         Assert.Equal(steps, CreateCardsKlondike.MovesArray.Count);
-        Assert.Equal(frames, Behaviour(9, Clubs).positions.Count);
+        Assert.Equal(frames, Behaviour(9, Clubs).undoFrames.Count);
         Assert.Equal(swooshes, h.PlaysOf("Undo Swoosh"));
         gate.After(h);
         h.Settle();
 
         // The two halves are still in step: every card holds one frame per step.
-        Assert.All(Records, r => Assert.Equal(CreateCardsKlondike.MovesArray.Count, Behaviour(r.card!).positions.Count));
+        Assert.All(Records, r => Assert.Equal(CreateCardsKlondike.MovesArray.Count, Behaviour(r.card!).undoFrames.Count));
     }
 
     [Theory]
@@ -223,7 +223,7 @@ public sealed class UndoTests
         h.Settle();
 
         Assert.Single(CreateCardsKlondike.MovesArray);
-        Assert.All(Records, r => Assert.Single(Behaviour(r.card!).positions));
+        Assert.All(Records, r => Assert.Single(Behaviour(r.card!).undoFrames));
         Assert.False(FaceUp(Card(6, Clubs)));
     }
 
@@ -271,7 +271,48 @@ public sealed class UndoTests
         // The save written once the piles stood again shows them standing.
         Assert.False(CreateCardsKlondike.saveGame);
         Assert.Equal(h.SavedText, h.Preferences.GetString("SavedGame"));
-        Assert.Same(FoundationSlot(Spades).Transform.Parent, Card(1, Spades).Transform.Parent?.Parent);
+        // The ace went back to its column, under the save written after the undo.
+        Assert.Same(TableauSlot(4).Transform, Card(1, Spades).Transform.Parent);
+        Assert.Contains("B9|", h.SavedText, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_deal_key_let_go_in_the_frame_an_undo_starts_waits_and_deals_nothing()
+    {
+        var h = new KlondikeHarness().Restore(Layout());
+        h.MoveOnto(Card(7, Hearts), Card(8, Spades));
+        h.Settle();
+        int stock = CreateCardsKlondike.DeckArray.Count;
+
+        h.Host.KeyDown("space");
+        h.Runtime.Input.SetKey("space", false);
+        h.Host.KeyDown("u");
+        Assert.True(ControlCardKlondike.UndoInFlight);
+        h.Host.KeyUp("u");
+        h.Settle();
+
+        Assert.Empty(CreateCardsKlondike.MovesArray);
+        Assert.Equal(stock, CreateCardsKlondike.DeckArray.Count);
+        Assert.Null(CreateCardsKlondike.card1);
+        Assert.Same(TableauSlot(5).Transform, Card(7, Hearts).Transform.Parent);
+    }
+
+    [Fact]
+    public void A_double_click_on_a_buried_face_down_card_leaves_no_far_reach_for_the_next_card_carried()
+    {
+        var h = new KlondikeHarness().Restore(Layout());
+        h.DoubleClick(Card(9, Clubs));
+        h.Settle();
+
+        // Carried to a point well away from its foundation and let go: it finds no target and goes home.
+        var foundation = FoundationSlot(Spades).Transform.Position;
+        h.Press(Card(1, Spades));
+        h.DragOver(foundation + new System.Numerics.Vector3(0, 0, -6f));
+        h.Release();
+        h.Settle();
+
+        Assert.Same(TableauSlot(4).Transform, Card(1, Spades).Transform.Parent);
+        Assert.Empty(CreateCardsKlondike.MovesArray);
     }
 
     [Fact]

@@ -88,7 +88,7 @@ public sealed class WinTests
         h.Tap("u");
         h.Host.RunSeconds(1f);
 
-        Assert.False(CreateCardsKlondike.dealing || CreateCardsKlondike.deal3);
+        Assert.False(CreateCardsKlondike.dealing || CreateCardsKlondike.dealRequested);
         Assert.Equal(steps, CreateCardsKlondike.MovesArray.Count);
         Assert.Equal(0, h.PlaysOf("Deal Riffle"));
         Assert.Equal(0, h.PlaysOf("Undo Swoosh"));

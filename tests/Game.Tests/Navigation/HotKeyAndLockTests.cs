@@ -190,7 +190,7 @@ public class HotKeyAndLockTests
         w.Host.RunSeconds(1f);
         DealFromStock(w);
         w.Host.RunSeconds(0.1f);
-        Assert.True(w.Host.RunUntil(() => !GameController.animating && !CreateCardsKlondike.deal3, 5));
+        Assert.True(w.Host.RunUntil(() => !GameController.animating && !CreateCardsKlondike.dealRequested, 5));
         w.Host.RunSeconds(0.2f);
         Assert.True(Locked(w));
 

@@ -2,6 +2,7 @@ using Pelloran.Engine.Rendering;
 using Pelloran.Game.Assets;
 using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
+using Pelloran.Game.Games.Common;
 
 namespace Pelloran.Game.Tests.Table;
 

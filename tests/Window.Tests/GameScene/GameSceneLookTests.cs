@@ -6,6 +6,7 @@ using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
 using Pelloran.Window.Tests.Support;
 using Raylib_cs;
+using Pelloran.Game.Games.Common;
 
 namespace Pelloran.Window.Tests.GameSceneLook;
 

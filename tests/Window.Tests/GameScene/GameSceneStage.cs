@@ -8,6 +8,7 @@ using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
 using Pelloran.Window.Tests.Support;
 using Camera = Pelloran.Engine.Rendering.Camera;
+using Pelloran.Game.Games.Common;
 
 namespace Pelloran.Window.Tests.GameSceneLook;
 

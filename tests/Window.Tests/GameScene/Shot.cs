@@ -5,6 +5,7 @@ using Pelloran.Game.Scenes;
 using Pelloran.Game.Table;
 using Pelloran.Window.Tests.Support;
 using Camera = Pelloran.Engine.Rendering.Camera;
+using Pelloran.Game.Games.Common;
 
 namespace Pelloran.Window.Tests.GameSceneLook;
 

@@ -2,7 +2,7 @@ using Pelloran.Engine.Core;
 using Pelloran.Engine.Rendering;
 using Pelloran.Game.Shell;
 
-namespace Pelloran.Game.Table;
+namespace Pelloran.Game.Games.Common;
 
 /// <summary>
 /// The material bank of the six card sets: faces, backs and pile-base materials. The game scene holds

@@ -1,6 +1,6 @@
 using Pelloran.Engine.Core;
 
-namespace Pelloran.Game.Table;
+namespace Pelloran.Game.Games.Common;
 
 /// <summary>
 /// One card as a dealer knows it: rank, suit, colour and the scene object that shows it. The dealers

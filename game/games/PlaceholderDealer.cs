@@ -1,7 +1,7 @@
 using Pelloran.Engine.Core;
 using Pelloran.Game.Shell;
 
-namespace Pelloran.Game.Scenes;
+namespace Pelloran.Game.Games;
 
 /// <summary>
 /// Stands in for the dealer of a variant that is not playable yet: it lives across scene changes
