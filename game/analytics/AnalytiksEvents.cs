@@ -180,7 +180,7 @@ public partial class Analytiks
         string record = string.Concat(fields.Select(f => f.Value + "|"));
 
         SettleAnswered();
-        var stored = EventFile.Append(record, AnalyticsSettings.MaxStoredEvents, out _);
+        var stored = EventFile.Append(record, AnalyticsSettings.MaxStoredEvents);
         // Records that an earlier request is still carrying wait for its answer instead of going twice.
         var sendable = NotOnTheirWay(stored);
         string site = AnalyticsSettings.ServiceSiteUrl;
