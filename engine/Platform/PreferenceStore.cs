@@ -108,6 +108,7 @@ public sealed class PreferenceStore
             {
                 Log.Error($"Not saving the preferences to {FilePath}: they would take {bytes.Length} bytes, " +
                           $"more than the {MaxFileBytes} a preferences file may hold (largest entry: {LargestKey()}).");
+                WriteFailures.Report();
                 return false;
             }
             try
