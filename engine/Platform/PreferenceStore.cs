@@ -228,8 +228,8 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
-            // The reader below catches what a damaged file can throw; this is the last guard, since no
-            // file on the disk may ever stop the game from starting.
+            // ReadEntries catches what a damaged file can throw; this is the last guard, since no file on
+            // the disk may ever stop the game from starting.
             problems.Add($"it cannot be read: {e.Message}");
             seen = values.Count;
         }
@@ -247,10 +247,12 @@ public sealed class PreferenceStore
         var copy = DamagedCopyPath(path);
         try
         {
-            AtomicFile.WriteAllBytes(copy, bytes ?? File.ReadAllBytes(path));
+            // A file too large to read is copied on the disk, never through the memory.
+            if (bytes is null) File.Copy(path, copy, overwrite: true);
+            else AtomicFile.WriteAllBytes(copy, bytes);
             return $"a copy of it is kept as {copy}";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or OutOfMemoryException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return $"no copy of it could be kept ({e.Message})";
         }
