@@ -41,6 +41,7 @@ public static class AtomicFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             TryDelete(temp);
+            WriteFailures.Report();
             if (e is IOException) throw;
             throw new IOException($"Cannot write {target}: {e.Message}", e);
         }

@@ -61,6 +61,7 @@ public static class DataFolder
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Cannot create the folder {path}: {e.Message}");
+            WriteFailures.Report();
         }
         return path;
     }

@@ -6,7 +6,9 @@ namespace Pelloran.Engine.Platform;
 /// <summary>
 /// The game's saved key-value store (ints, floats and text). The whole store lives in one JSON file with a
 /// type tag on every value; <see cref="Save"/> rewrites it atomically, so a kill or a full disk never leaves
-/// a half-written file. A missing file is an empty store; a damaged one is an empty store and one warning.
+/// a half-written file. A missing file is an empty store. A damaged one gives every entry that still reads
+/// well, one warning, and a copy of the file beside it, so the next save never takes the player's data
+/// with it unseen.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -101,6 +103,14 @@ public sealed class PreferenceStore
         {
             byte[] bytes;
             lock (gate) bytes = Serialize();
+            // A file we could not read back is worse than the one on the disk: keep that one.
+            if (bytes.Length > MaxFileBytes)
+            {
+                Log.Error($"Not saving the preferences to {FilePath}: they would take {bytes.Length} bytes, " +
+                          $"more than the {MaxFileBytes} a preferences file may hold (largest entry: {LargestKey()}).");
+                WriteFailures.Report();
+                return false;
+            }
             try
             {
                 var folder = Path.GetDirectoryName(FilePath);
@@ -111,8 +121,18 @@ public sealed class PreferenceStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"Cannot save the preferences to {FilePath}: {e.Message}");
+                WriteFailures.Report();
                 return false;
             }
+        }
+    }
+
+    private string LargestKey()
+    {
+        lock (gate)
+        {
+            var largest = values.Where(p => p.Value.Type == ValueType.Text).MaxBy(p => p.Value.Text!.Length);
+            return largest.Key is null ? "none" : Quote(largest.Key);
         }
     }
 
@@ -189,7 +209,7 @@ public sealed class PreferenceStore
             if (!info.Exists) return;
             if (info.Length > MaxFileBytes)
             {
-                Damaged(path, $"it is {info.Length} bytes, more than a preferences file can be");
+                Damaged(path, $"it is {info.Length} bytes, more than a preferences file can be", 0, 0, KeepDamagedCopy(path, null));
                 return;
             }
             bytes = File.ReadAllBytes(path);
@@ -200,45 +220,133 @@ public sealed class PreferenceStore
             return;
         }
 
+        var problems = new List<string>();
+        int seen;
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
-            var error = Read(doc.RootElement);
-            if (error is not null)
+            seen = ReadEntries(bytes, problems);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            // ReadEntries catches what a damaged file can throw; this is the last guard, since no file on
+            // the disk may ever stop the game from starting.
+            problems.Add($"it cannot be read: {e.Message}");
+            seen = values.Count;
+        }
+        if (problems.Count == 0) return;
+        Damaged(path, string.Join("; ", problems.Take(3)) + (problems.Count > 3 ? $"; {problems.Count - 3} more" : ""),
+            values.Count, seen, KeepDamagedCopy(path, bytes));
+    }
+
+    /// <summary>Where the last damaged preferences file is kept: beside the store, replaced by the next one.</summary>
+    public static string DamagedCopyPath(string storePath) => storePath + ".damaged";
+
+    // The player's data is in that file: before the next save replaces it, a copy goes beside it.
+    private static string KeepDamagedCopy(string path, byte[]? bytes)
+    {
+        var copy = DamagedCopyPath(path);
+        try
+        {
+            // A file too large to read is copied on the disk, never through the memory.
+            if (bytes is null) File.Copy(path, copy, overwrite: true);
+            else AtomicFile.WriteAllBytes(copy, bytes);
+            return $"a copy of it is kept as {copy}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"no copy of it could be kept ({e.Message})";
+        }
+    }
+
+    private static void Damaged(string path, string reason, int kept, int seen, string copy) =>
+        Log.Warning($"The preferences file {path} is damaged ({reason}); kept {kept} of its {seen} entries, {copy}.");
+
+    private static readonly byte[] Utf8Bom = { 0xEF, 0xBB, 0xBF };
+
+    /// <summary>
+    /// Reads every entry that reads well and notes why each of the others was dropped. The file is read
+    /// as a stream of tokens, so a file damaged half-way still gives the entries before the damage, and
+    /// one bad entry (a flipped byte, a number out of range, a key twice) costs only that entry.
+    /// Returns how many entries the file showed.
+    /// </summary>
+    private int ReadEntries(byte[] bytes, List<string> problems)
+    {
+        var span = bytes.AsSpan();
+        // Some editors put a byte order mark first; the text after it is as good as without.
+        if (span.StartsWith(Utf8Bom)) span = span[Utf8Bom.Length..];
+        if (span.Length == 0)
+        {
+            problems.Add("it is empty");
+            return 0;
+        }
+
+        var reader = new Utf8JsonReader(span, new JsonReaderOptions { MaxDepth = 16 });
+        int seen = 0;
+        bool format = false, version = false, entries = false;
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
-                values.Clear();
-                Damaged(path, error);
+                problems.Add("the top level is not an object");
+                return 0;
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                // Names are compared as bytes: a name that is not UTF-8 is merely not one of ours.
+                bool isFormat = reader.ValueTextEquals("format"u8);
+                bool isVersion = reader.ValueTextEquals("version"u8);
+                bool isEntries = reader.ValueTextEquals("entries"u8);
+                reader.Read();
+                if (isFormat)
+                {
+                    format = reader.TokenType == JsonTokenType.String && reader.ValueTextEquals(FormatName);
+                    reader.Skip();
+                }
+                else if (isVersion)
+                {
+                    version = reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int v) && v == FormatVersion;
+                    reader.Skip();
+                }
+                else if (isEntries && reader.TokenType == JsonTokenType.StartArray)
+                {
+                    entries = true;
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                    {
+                        using var entry = JsonDocument.ParseValue(ref reader);
+                        var error = ReadEntry(entry.RootElement, seen);
+                        seen++;
+                        if (error is not null) problems.Add(error);
+                    }
+                }
+                else
+                {
+                    reader.Skip();
+                }
             }
         }
         catch (JsonException e)
         {
-            values.Clear();
-            Damaged(path, bytes.Length == 0 ? "it is empty" : $"it is not valid JSON: {e.Message}");
+            problems.Add($"it is not valid JSON after {seen} entries ({e.Message})");
         }
+        // An unknown version or name is noted, but entries of the shape we know are still taken: losing a
+        // player's settings over a header is worse than reading them.
+        if (!format) problems.Insert(0, "it is not a Pelloran preferences file");
+        else if (!version) problems.Insert(0, "unknown format version");
+        if (!entries && problems.Count == 0) problems.Add("no list of entries");
+        return seen;
     }
 
-    private static void Damaged(string path, string reason) =>
-        Log.Warning($"The preferences file {path} is damaged ({reason}); starting with empty preferences.");
-
-    // Returns null when the whole file was read, else why it was refused.
-    private string? Read(JsonElement root)
+    // Null when the entry was taken, else why it was dropped.
+    private string? ReadEntry(JsonElement entry, int index)
     {
-        if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
-        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FormatName)
-            return "it is not a Pelloran preferences file";
-        if (!root.TryGetProperty("version", out var version) || !TryGetInt(version, out int v) || v != FormatVersion)
-            return "unknown format version";
-        if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Array)
-            return "no list of entries";
-        int index = 0;
-        foreach (var entry in entries.EnumerateArray())
+        try
         {
-            if (entry.ValueKind != JsonValueKind.Object) return $"entry {index} is not an object";
+            if (entry.ValueKind != JsonValueKind.Object) return $"entry {index + 1} is not an object";
             var key = ReadText(entry, "key", "key16");
-            if (key is null) return $"entry {index} has no key";
-            if (values.ContainsKey(key)) return $"the key \"{key}\" appears twice";
+            if (key is null) return $"entry {index + 1} has no key";
+            if (values.ContainsKey(key)) return $"the key {Quote(key)} appears twice, the first is kept";
             if (!entry.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
-                return $"the entry \"{key}\" has no type";
+                return $"the entry {Quote(key)} has no type";
             Value? value = type.GetString() switch
             {
                 "int" => ReadInt(entry),
@@ -246,11 +354,36 @@ public sealed class PreferenceStore
                 "string" => ReadText(entry, "value", "value16") is { } text ? new Value(ValueType.Text, 0, 0f, text) : null,
                 _ => null,
             };
-            if (value is null) return $"the entry \"{key}\" has a missing or wrong value";
+            if (value is null) return $"the entry {Quote(key)} has a missing or wrong value";
             values[key] = value.Value;
-            index++;
+            return null;
         }
-        return null;
+        catch (InvalidOperationException)
+        {
+            // A string that is not UTF-8 (a flipped bit, a Latin-1 editor) cannot become text.
+            return KeyOrNull(entry) is { } key
+                ? $"the entry {Quote(key)} holds text that is not UTF-8"
+                : $"entry {index + 1} has a key that is not UTF-8";
+        }
+    }
+
+    private static string? KeyOrNull(JsonElement entry)
+    {
+        try
+        {
+            return ReadText(entry, "key", "key16");
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    // A key from a damaged file goes into a log line: short, and without line breaks.
+    private static string Quote(string key)
+    {
+        var shown = new string(key.Take(40).Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return "\"" + shown + (key.Length > 40 ? "..." : "") + "\"";
     }
 
     private static Value? ReadInt(JsonElement entry) =>

@@ -35,6 +35,11 @@ public partial class Analytiks
     /// <summary>The clock the events read: the local time with its offset from UTC (tests set their own).</summary>
     internal static Func<DateTimeOffset> clock = () => DateTimeOffset.Now;
 
+    // The requests sent and not yet answered, whichever screen sent them. Their records stay in the event
+    // file until the answer, but no later batch carries them meanwhile: a slow service would otherwise
+    // get the same records again with every event.
+    private static readonly List<PendingEvent> onTheirWay = new();
+
     private static readonly bool EventStateRegistered = RegisterEventState();
 
     private static bool RegisterEventState()
@@ -46,6 +51,7 @@ public partial class Analytiks
 
     private static void ResetEventState()
     {
+        onTheirWay.Clear();
         logDate = "";
         timeZone = "";
         logspath = "";
@@ -90,11 +96,44 @@ public partial class Analytiks
         // An event that cannot go out (offline) has failed already: no reason to hold the quit a frame.
         if (!pending.Request.IsDone)
             yield return Wait.Until(() => pending.Request.IsDone || clockNow.Time >= until);
-        if (pending.Request.IsDone) Settle(pending);
+        SettleAnswered();
     }
 
     /// <summary>An event on its way: its request and the records it carries.</summary>
     private sealed record PendingEvent(WebRequest Request, IReadOnlyList<string> Carried);
+
+    /// <summary>
+    /// Books every answered request into the event file: delivered records leave it, the others stay for
+    /// a later batch. Called each frame by the <see cref="DeliveryWatch"/>, and before a new event is built.
+    /// </summary>
+    internal static void SettleAnswered()
+    {
+        for (int i = 0; i < onTheirWay.Count; i++)
+        {
+            var pending = onTheirWay[i];
+            if (!pending.Request.IsDone) continue;
+            onTheirWay.RemoveAt(i--);
+            Settle(pending);
+        }
+    }
+
+    /// <summary>The stored records that no request on its way carries, oldest first.</summary>
+    private static List<string> NotOnTheirWay(List<string> stored)
+    {
+        var left = new List<string>(stored);
+        foreach (var pending in onTheirWay)
+            foreach (var record in pending.Carried)
+                left.Remove(record);
+        return left;
+    }
+
+    private static void WatchDeliveries()
+    {
+        if (!Runtime.HasCurrent) return;
+        var runtime = Runtime.Current;
+        if (runtime.Find(DeliveryWatch.ObjectName) is { } existing && !existing.IsDestroyed) return;
+        new GameObject(runtime, DeliveryWatch.ObjectName).AddComponent<DeliveryWatch>();
+    }
 
     private static PendingEvent? StartEvent(string ev)
     {
@@ -140,17 +179,20 @@ public partial class Analytiks
         for (int i = 0; i < fields.Length; i++) fields[i].Value = Clean(fields[i].Value);
         string record = string.Concat(fields.Select(f => f.Value + "|"));
 
-        var stored = EventFile.Append(record, AnalyticsSettings.MaxStoredEvents, out bool earlier);
+        SettleAnswered();
+        var stored = EventFile.Append(record, AnalyticsSettings.MaxStoredEvents);
+        // Records that an earlier request is still carrying wait for its answer instead of going twice.
+        var sendable = NotOnTheirWay(stored);
         string site = AnalyticsSettings.ServiceSiteUrl;
         WebRequest request;
         IReadOnlyList<string> carried;
-        if (earlier)
+        if (sendable.Count > 1)
         {
-            carried = stored;
+            carried = sendable;
             request = WebRequest.PostForm(site + "analytics/addbatch.php", new KeyValuePair<string, string>[]
             {
                 new("id", Clean(id)),
-                new("eventstext", string.Join("\n", stored)),
+                new("eventstext", string.Join("\n", sendable)),
                 new("hash", hash),
             });
         }
@@ -160,13 +202,17 @@ public partial class Analytiks
             var form = fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value)).Append(new("hash", hash));
             request = WebRequest.PostForm(site + "analytics/addevent.php", form);
         }
-        return new PendingEvent(request, carried);
+        var pending = new PendingEvent(request, carried);
+        onTheirWay.Add(pending);
+        WatchDeliveries();
+        return pending;
     }
 
+    // The answer is booked by whoever sees it first: this task, or the watch once this screen is gone.
     private static IEnumerator AwaitDelivery(PendingEvent pending)
     {
         yield return pending.Request;
-        Settle(pending);
+        SettleAnswered();
     }
 
     private static void Settle(PendingEvent pending)

@@ -44,13 +44,11 @@ public static class EventFile
 
     /// <summary>
     /// Adds a record after the stored ones, dropping the oldest beyond <paramref name="cap"/>, and returns
-    /// what the file now holds (what it should hold, when the disk refused); <paramref name="hadEarlier"/>
-    /// says whether any record was stored before this one.
+    /// what the file now holds (what it should hold, when the disk refused).
     /// </summary>
-    public static List<string> Append(string record, int cap, out bool hadEarlier)
+    public static List<string> Append(string record, int cap)
     {
         var records = Read();
-        hadEarlier = records.Count > 0;
         records.Add(record);
         if (records.Count > cap) records.RemoveRange(0, records.Count - cap);
         Write(records);

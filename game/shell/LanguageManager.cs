@@ -201,7 +201,8 @@ public class LanguageManager : Component
 
     /// <summary>
     /// Fetches the published version list and downloads each language whose published version is above
-    /// ours. Lines are compared by position, as both lists name the languages in the same order.
+    /// ours. Languages are matched by name, so a line the published list adds or leaves out never shifts
+    /// the others.
     /// </summary>
     private IEnumerator GetNewLangs()
     {
@@ -226,27 +227,28 @@ public class LanguageManager : Component
         }
         if (!LanguageVersions.IsWellFormed(received))
         {
-            Log.Warning("The published language versions are not a list of our languages; keeping ours.");
+            Log.Warning("The published language versions are not a version list; keeping ours.");
             getDone = true;
             yield break;
         }
 
+        // Only lines of our own languages are looked at or kept: the names decide file paths, and the
+        // list goes into the preference store, which a server must not be able to fill.
+        string published = LanguageVersions.OurLanguages(received);
+        var publishedVersions = LanguageVersions.ByName(published);
         var storedLines = stored.Length == 0 ? Array.Empty<string>() : LanguageVersions.Lines(stored);
-        var publishedLines = LanguageVersions.Lines(received);
         var fetched = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < storedLines.Length; i++)
         {
-            int ours = LanguageVersions.VersionOf(storedLines[i]);
-            int published = LanguageVersions.VersionOf(i < publishedLines.Length ? publishedLines[i] : null);
-            if (ours >= published) continue;
             string name = LanguageVersions.NameOf(storedLines[i]);
-            // The name decides a file path: only our own language names are ever used, and each once.
             if (!IsLanguageName(name))
             {
                 Log.Warning($"Skipping the language \"{name}\" of the version list: it is not one of ours.");
                 continue;
             }
-            if (!fetched.Add(name)) continue;
+            int ours = LanguageVersions.VersionOf(storedLines[i]);
+            int latest = publishedVersions.GetValueOrDefault(name, 0);
+            if (ours >= latest || !fetched.Add(name)) continue;
 
             var download = WebRequest.GetBytes(langsURL + name + ".txt");
             yield return download;
@@ -258,7 +260,7 @@ public class LanguageManager : Component
         }
 
         // A failed download is not retried until the published version rises again.
-        UISettings.langsVersions = received;
+        UISettings.langsVersions = published;
         getDone = true;
     }
 

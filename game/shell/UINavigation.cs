@@ -31,6 +31,12 @@ public class UINavigation : Component
     /// <summary>How long a hot-key notice stays up, in seconds.</summary>
     public const float NoticeSeconds = 1f;
 
+    /// <summary>How long the notice that the game cannot be saved stays up, in seconds.</summary>
+    public const float CannotSaveNoticeSeconds = 5f;
+
+    /// <summary>The text key of that notice.</summary>
+    public const string CannotSaveKey = "Cannot Save";
+
     /// <summary>How long the tabs stay locked after the last card has stopped, in seconds.</summary>
     public const float UnlockDelaySeconds = 0.5f;
 
@@ -81,6 +87,11 @@ public class UINavigation : Component
 
     private bool InGame => sceneName == GameSceneName;
 
+    // The player hears once per run that nothing reaches the disk, not at every visit to the table.
+    private static bool cannotSaveShown;
+
+    static UINavigation() => ClassWideState.Register(() => cannotSaveShown = false);
+
     // ------------------------------------------------------------------ scene start
 
     protected override void OnStart()
@@ -95,8 +106,8 @@ public class UINavigation : Component
         StartTask(UsageCounts.Event("Load Scene"));
         if (InGame)
         {
-            UsageCounts.session++;
-            UsageCounts.totalsessions++;
+            UsageCounts.session = CountedOnce(UsageCounts.session);
+            UsageCounts.totalsessions = CountedOnce(UsageCounts.totalsessions);
         }
 
         SetLanguageButttons();
@@ -153,6 +164,7 @@ public class UINavigation : Component
         if (InGame)
         {
             HotKeys();
+            ShowCannotSaveOnce();
             LockWhileCardsMove();
         }
         Runtime.VSyncCount = 0;
@@ -176,6 +188,26 @@ public class UINavigation : Component
             StartTask(Notice());
             SetNotice(LanguageManager.GetTextFollowedBy("Single Card", ": " + OnOff(UISettings.singleCard)));
         }
+    }
+
+    /// <summary>
+    /// When the data folder refuses our files (read-only, not creatable, a full disk), the game plays on
+    /// but keeps nothing: say so once, on the notice panel, when no hot-key notice is up.
+    /// </summary>
+    private void ShowCannotSaveOnce()
+    {
+        if (cannotSaveShown || showsign != 0 || !WriteFailures.Any) return;
+        cannotSaveShown = true;
+        string text = LanguageManager.GetText(CannotSaveKey);
+        SetNotice(text);
+        StartTask(ClearNoticeAfter(text, CannotSaveNoticeSeconds));
+    }
+
+    private IEnumerator ClearNoticeAfter(string text, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        // A hot key pressed meanwhile has put up its own notice, which clears itself.
+        if (showsign == 0 && tempMessage != null && tempMessage.Text == text) SetNotice("");
     }
 
     /// <summary>"On" and "Off" read the same in every language.</summary>
@@ -318,10 +350,10 @@ public class UINavigation : Component
         UISettings.singleCard = ReadBool(prefs, "SingleCard", false);
         UISettings.savedGame = prefs.GetString("SavedGame", "");
 
-        // The run counter is stored at once, so a run that never reaches the quit still counts.
-        int runs = ReadCounter(prefs, "Runs");
-        UsageCounts.runs = runs == int.MaxValue ? runs : runs + 1;
+        // The run counter is stored and saved at once, so a run that never reaches the quit still counts.
+        UsageCounts.runs = CountedOnce(ReadCounter(prefs, "Runs"));
         prefs.SetInt("Runs", UsageCounts.runs);
+        prefs.Save();
         UsageCounts.totalsessions = ReadCounter(prefs, "TotalSessions");
 
         int systemLanguage = UISettings.LanguageIndex(DeviceInfo.SystemLanguage);
@@ -376,6 +408,9 @@ public class UINavigation : Component
         float value = prefs.GetFloat(key, fallback);
         return float.IsFinite(value) && value >= 0f && value <= 1f ? value : fallback;
     }
+
+    /// <summary>A usage counter one higher; one at the top of the int range stays there rather than turn negative.</summary>
+    private static int CountedOnce(int count) => count == int.MaxValue ? count : count + 1;
 
     /// <summary>A usage counter; a negative count can only come from a damaged store and starts again at 0.</summary>
     private static int ReadCounter(PreferenceStore prefs, string key) => Math.Max(0, prefs.GetInt(key, 0));

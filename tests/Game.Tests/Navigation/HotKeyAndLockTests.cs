@@ -83,6 +83,39 @@ public class HotKeyAndLockTests
         Assert.Equal(fromTheRight ? "Off :" + word : word + ": Off", Notice(w));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WhenNothingCanBeSavedTheTableSaysSoOncePerRunInThePlayersLanguage(bool writable)
+    {
+        // A data folder that cannot be made: its parent is a file (a read-only folder is no obstacle to root).
+        var blocker = Path.GetTempFileName();
+        try
+        {
+            using var w = new NavigationWorld(dataRoot: writable ? null : Path.Combine(blocker, "data"));
+            w.Language(1);
+            w.Enter("Game");
+            w.Host.RunSeconds(0.2f);
+
+            string expected = writable ? "" : LanguageManager.GetText(UINavigation.CannotSaveKey);
+            Assert.Equal(expected, Notice(w));
+            Assert.Equal(!writable, NoticeShown(w));
+            Assert.NotEqual(UINavigation.CannotSaveKey, LanguageManager.GetText(UINavigation.CannotSaveKey));
+            w.Host.RunSeconds(UINavigation.CannotSaveNoticeSeconds);
+            Assert.Equal("", Notice(w));
+
+            // Another visit to the table in the same run: the player has been told.
+            w.Enter("Settings").Enter("Game");
+            w.Host.RunSeconds(0.5f);
+            Assert.Equal("", Notice(w));
+            Assert.False(NoticeShown(w));
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+
     [Fact]
     public void TheHotKeysWorkOnlyOverTheTable()
     {

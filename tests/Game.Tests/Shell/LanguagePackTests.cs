@@ -47,8 +47,9 @@ public class LanguagePackTests
     public void EveryBuiltInFileHasTheSameKeysAsEnglish()
     {
         var english = LanguagePackReader.Parse(Text(BuiltInLanguages.Find("English")!));
-        Assert.Equal(41, english.Count);
+        Assert.Equal(42, english.Count);
         Assert.Contains("Instructions1M", english.Keys);
+        Assert.Contains(UINavigation.CannotSaveKey, english.Keys);
         foreach (var file in BuiltInLanguages.All)
         {
             var pack = LanguagePackReader.Parse(Text(file));

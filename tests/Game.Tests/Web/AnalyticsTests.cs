@@ -179,27 +179,120 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void ABatchThatSucceedsRemovesOnlyTheRecordsItCarried()
+    public void RecordsOnTheirWayAreNotSentAgainAndADeliveryRemovesOnlyThem()
     {
         using var world = World(null);
         world.StartSplash();
         string startGame = StoredRecords(world).Single();
 
         using var server = StandInServer.Start();
-        // The batch with two records is answered late and well; the one with three at once and badly.
-        server.Serve(AddBatch, Answer.By(r => r.Field("eventstext").Split('\n').Length == 2
-            ? Answer.Slowly(TimeSpan.FromMilliseconds(300), Answer.Text("ok"))
-            : Answer.Status(500)));
+        // The batch is answered late and well; the event started while it is on its way, at once and badly.
+        server.Serve(AddBatch, Answer.Slowly(TimeSpan.FromMilliseconds(300), Answer.Text("ok")))
+            .Serve(AddEvent, Answer.Status(500));
         world.PointAt(server);
         var bar = Screen(world);
         bar.StartTask(Analytiks.LogEvent("Load Scene"));
         bar.StartTask(Analytiks.LogEvent("Quit Game"));
-        Assert.True(world.RunUntil(() => server.RequestsTo(AddBatch).Count == 2 && WebRequest.Pending == 0 && bar.Runtime.PendingTaskCount == 0));
+        Assert.True(world.RunUntil(() => WebRequest.Pending == 0 && bar.Runtime.PendingTaskCount == 0));
 
+        var batch = server.RequestsTo(AddBatch).Single().Field("eventstext").Split('\n');
+        Assert.Equal(new[] { "Start Game", "Load Scene" }, batch.Select(r => Fields(r)[7]));
+        Assert.Equal("Quit Game", server.RequestsTo(AddEvent).Single().Field("event"));
         var left = StoredRecords(world);
-        Assert.Single(left);
-        Assert.Equal("Quit Game", Fields(left[0])[7]);
+        Assert.Equal("Quit Game", Fields(Assert.Single(left))[7]);
         Assert.DoesNotContain(startGame, left);
+    }
+
+    /// <summary>Every record the service was sent, by single post or in a batch, as "event of run n".</summary>
+    private static List<string> Received(StandInServer server) =>
+        server.RequestsTo(AddEvent).Select(r => $"{r.Field("event")} of run {r.Field("run")}")
+            .Concat(server.RequestsTo(AddBatch).SelectMany(r => r.Field("eventstext").Split('\n'))
+                .Select(record => $"{Fields(record)[7]} of run {Fields(record)[8]}"))
+            .ToList();
+
+    /// <summary>Frames at a real pace, so that a slow answer arrives while the game goes on.</summary>
+    private static bool PlayUntil(ShellWorld world, Func<bool> condition, double realSeconds = 15)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > realSeconds) return false;
+            Thread.Sleep(2);
+            world.Host.Frame();
+        }
+        return true;
+    }
+
+    private static StandInServer SlowService(TimeSpan delay)
+    {
+        var server = StandInServer.Start();
+        server.Serve(AddEvent, Answer.Slowly(delay, Answer.Text("ok")))
+            .Serve(AddBatch, Answer.Slowly(delay, Answer.Text("ok")))
+            .Serve(AddDevice, Answer.Text("ok"));
+        return server;
+    }
+
+    [Fact]
+    public void AnAnswerThatComesAfterItsScreenHasGoneIsStillBookedAndNothingGoesTwice()
+    {
+        using var server = SlowService(TimeSpan.FromSeconds(2.5));
+        using var world = World(server);
+        world.Preferences.SetInt("Runs", 4);
+
+        world.StartSplash();
+        // The start-up moves on to "Game" before "Start Game" is answered, taking its own screen along.
+        Assert.True(PlayUntil(world, () => world.Scene == "Game"));
+        Assert.Equal("Start Game", Fields(StoredRecords(world).Single())[7]);
+        var bar = new GameObject(world.Runtime, "Tab Bar").AddComponent<TaskHost>();
+        bar.StartTask(Analytiks.LogEvent("Load Scene"));
+        Assert.True(PlayUntil(world, () => WebRequest.Pending == 0 && !File.Exists(world.EventFilePath)));
+
+        Assert.Equal(new[] { "Start Game of run 5", "Load Scene of run 5" }, Received(server));
+    }
+
+    [Fact]
+    public void OverSeveralRunsWithASlowServiceEachRecordArrivesOnceSaveOneCutOffByTheQuit()
+    {
+        using var server = SlowService(TimeSpan.FromSeconds(0.5));
+        var prefs = new PreferenceStore(null);
+        string data = Path.Combine(Path.GetTempPath(), "pelloran-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            for (int run = 1; run <= 4; run++)
+            {
+                using var world = new ShellWorld(server, preferences: prefs);
+                Analytiks.clock = () => Moment;
+                // Every run in the same data folder, as on the player's machine.
+                DataFolder.Override = data;
+                world.StartSplash();
+                // On to the table before anything is answered: the start-up screen's tasks end with it.
+                world.Runtime.LoadScene("Game");
+                world.Host.Frame();
+                var bar = new GameObject(world.Runtime, "Tab Bar").AddComponent<TaskHost>();
+                bar.StartTask(Analytiks.LogEvent("Load Scene"));
+                // The third run is quit with both its events still on their way.
+                if (run != 3) Assert.True(PlayUntil(world, () => WebRequest.Pending == 0));
+                world.Runtime.Quit();
+            }
+        }
+        finally
+        {
+            DataFolder.Override = null;
+            Directory.Delete(data, recursive: true);
+        }
+
+        var received = Received(server);
+        var counts = received.GroupBy(r => r).ToDictionary(g => g.Key, g => g.Count());
+        foreach (var run in Enumerable.Range(1, 4))
+            foreach (var ev in new[] { "Start Game", "Load Scene" })
+            {
+                // Cut off by the quit, a record may or may not have reached the service: it goes once more.
+                int count = counts.GetValueOrDefault($"{ev} of run {run}");
+                if (run == 3) Assert.InRange(count, 1, 2);
+                else Assert.Equal(1, count);
+            }
+        Assert.Equal(8, counts.Count);
+        Assert.False(File.Exists(Path.Combine(data, "Logs", EventFile.FileName)));
     }
 
     [Fact]

@@ -92,20 +92,61 @@ public class LanguageUpdateTests
         Assert.Equal(published, UISettings.langsVersions);
     }
 
-    [Fact]
-    public void AHostileNameInThePublishedListIsNeitherFetchedNorStored()
+    public static TheoryData<string> NamesNotOurs => new() { "../../x", "Turkish", "" };
+
+    [Theory]
+    [MemberData(nameof(NamesNotOurs))]
+    public void ALineOfANameNotOursIsNeitherFetchedNorStoredAndTheOthersStillUpdate(string name)
     {
         using var server = StandInServer.Start();
-        string published = BuiltIn.Replace("English,1", "../../x,5");
-        server.ServeProduct("Languages/version.txt", Answer.Text(published));
+        // The strange line in the middle: it must not shift the languages after it either.
+        string published = WithVersion(WithVersion(BuiltIn, "Spanish", 2), "English", 3)
+            .Replace("French,1", $"French,1\n{name},5");
+        server.ServeProduct("Languages/version.txt", Answer.Text(published))
+            .ServeProduct("Languages/Spanish.txt", Answer.Text("Games = Juegos nuevos"))
+            .ServeProduct("Languages/English.txt", Answer.Text("Games = New games"));
         using var world = new ShellWorld(server);
 
         world.StartSplash();
         Assert.True(world.RunUntil(() => LanguageManager.allDone));
 
-        Assert.Empty(FileRequests(server));
-        Assert.Equal(BuiltIn, UISettings.langsVersions);
+        Assert.Equal(new[] { "English.txt", "Spanish.txt" }, FileRequests(server).Select(p => p[(p.LastIndexOf('/') + 1)..]).Order());
+        Assert.Equal("Games = Juegos nuevos", Local(world, "Spanish"));
+        Assert.Equal(WithVersion(WithVersion(BuiltIn, "Spanish", 2), "English", 3), UISettings.langsVersions);
         Assert.Empty(Directory.EnumerateFiles(world.DataRoot, "x.txt", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void AHugeListOfWellFormedLinesNeverGrowsTheStoredList()
+    {
+        using var server = StandInServer.Start();
+        // Every line reads as a version line; a million of them must still leave twelve short ones stored.
+        var huge = new System.Text.StringBuilder(WithVersion(BuiltIn, "German", 2));
+        for (int i = 0; i < 40_000; i++) huge.Append("\nGerman,9\nKlingon,1");
+        server.ServeProduct("Languages/version.txt", Answer.Text(huge.ToString()));
+        using var world = new ShellWorld(server);
+
+        world.StartSplash();
+        Assert.True(world.RunUntil(() => LanguageManager.allDone));
+
+        Assert.Equal(BuiltIn, UISettings.langsVersions);
+        Assert.Empty(FileRequests(server));
+    }
+
+    [Fact]
+    public void ALongListOfOtherLanguagesIsCutToOursWhenStored()
+    {
+        using var server = StandInServer.Start();
+        var published = WithVersion(BuiltIn, "German", 2) + string.Concat(Enumerable.Range(0, 500).Select(i => $"\nLang{i},1"));
+        server.ServeProduct("Languages/version.txt", Answer.Text(published))
+            .ServeProduct("Languages/German.txt", Answer.Text("Games = Kartenspiele"));
+        using var world = new ShellWorld(server);
+
+        world.StartSplash();
+        Assert.True(world.RunUntil(() => LanguageManager.allDone));
+
+        Assert.Equal(WithVersion(BuiltIn, "German", 2), UISettings.langsVersions);
+        Assert.Equal("Games = Kartenspiele", Local(world, "German"));
     }
 
     [Fact]
