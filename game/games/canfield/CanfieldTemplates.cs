@@ -3,7 +3,6 @@ using Pelloran.Engine.Core;
 using Pelloran.Engine.Rendering;
 using Pelloran.Game.Assets;
 using Pelloran.Game.Games.Common;
-using Pelloran.Game.Shell;
 
 namespace Pelloran.Game.Games.Canfield;
 

@@ -32,6 +32,22 @@ public static class CardBody
         body.WakeUp();
     }
 
+    /// <summary>Lets a card and every card lying on it fall from where they are.</summary>
+    public static void DropPile(GameObject root)
+    {
+        foreach (var body in InHierarchy(root)) Drop(body.GameObject);
+    }
+
+    /// <summary>Holds a card and every card lying on it still while they are carried: kinematic, gravity off.</summary>
+    public static void HoldPile(GameObject root)
+    {
+        foreach (var body in InHierarchy(root))
+        {
+            body.UseGravity = false;
+            body.IsKinematic = true;
+        }
+    }
+
     /// <summary>The rigid bodies of an object and everything lying on it, hidden ones included.</summary>
     public static int CountInHierarchy(GameObject root) => PhysicsWorld.RigidbodyCount(root, includeInactive: true);
 
