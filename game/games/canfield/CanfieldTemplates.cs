@@ -27,7 +27,9 @@ public static class CanfieldTemplates
     {
         var picture = new GameObject(obj.Runtime, "Rank Mark Picture");
         picture.Transform.SetParent(obj.Transform, keepWorldPose: false);
-        // The mark lies as a face-down card does; its picture faces up and reads the right way round.
+        // The mark lies as a face-down card does (its local y along the table away from the player, its
+        // local z down); the picture faces up, reads the right way round, and lies 0.85 nearer the player
+        // than the mark and 0.012 over the table.
         picture.Transform.LocalRotation = Euler.ToQuaternion(new Vector3(-90, 0, 0));
         picture.Transform.LocalPosition = new Vector3(0, -0.85f, -0.012f);
         var renderer = picture.AddComponent<MeshRenderer>();
