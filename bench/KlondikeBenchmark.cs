@@ -30,9 +30,9 @@ public static class KlondikeBenchmark
             Play(out var a, out var b);
             return (a, b);
         }).Last();
-        Report("whole game", all);
-        Report("play up to the win", all.Take(all.Count - blast.Count).Skip(1).ToList());
-        Report("win explosion", blast);
+        FrameTimes.Report("whole game", all);
+        FrameTimes.Report("play up to the win", all.Take(all.Count - blast.Count).Skip(1).ToList());
+        FrameTimes.Report("win explosion", blast);
         return 0;
     }
 
@@ -108,12 +108,5 @@ public static class KlondikeBenchmark
         for (int number = 13; number >= 1; number--) sb.Append(39 + number - 1).Append('|');
         sb.Append("H0|Klondike");
         return sb.ToString();
-    }
-
-    private static void Report(string what, List<double> ms)
-    {
-        var sorted = ms.OrderBy(x => x).ToArray();
-        double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
-        Console.WriteLine($"  {what}: {sorted.Length} frames, p50 {P(0.5):F3} ms, p99 {P(0.99):F3} ms, max {sorted[^1]:F3} ms");
     }
 }

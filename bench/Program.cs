@@ -7,8 +7,10 @@ public static class Program
     {
         ["physics"] = PhysicsBenchmark.Run,
         ["klondike"] = KlondikeBenchmark.Run,
+        ["spider"] = SpiderBenchmark.Run,
         ["window"] = WindowBenchmark.Run,
         ["settings"] = SettingsScreenBenchmark.Run,
+        ["splash"] = SplashBenchmark.Run,
     };
 
     public static int Main(string[] args)

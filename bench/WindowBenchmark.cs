@@ -291,7 +291,7 @@ public static partial class WindowBenchmark
         card.Transform.Position = new Vector3(20.45f + 6f * MathF.Cos(a), 1.2f, 7f + 2.5f * MathF.Sin(a));
     }
 
-    private static double Percentile(List<double> sorted, double p) =>
+    internal static double Percentile(List<double> sorted, double p) =>
         sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
 
     private static double Median(List<double> values)

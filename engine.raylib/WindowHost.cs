@@ -69,6 +69,7 @@ public sealed class WindowHost : IDisposable
         GraphicsDeviceName = NativeGl.RendererName();
         DeviceInfo.GraphicsDeviceName = GraphicsDeviceName;
         Renderer = new SceneRenderer();
+        runtime.Graphics.Backend = Renderer;
         Input = new InputPump();
         Native.ButtonEventQueue.Install();
         UpdateScreenSize();
@@ -327,6 +328,7 @@ public sealed class WindowHost : IDisposable
         if (disposed) return;
         disposed = true;
         if (Runtime.Render == renderHook) Runtime.Render = null;
+        if (Runtime.Graphics.Backend == Renderer) Runtime.Graphics.Backend = null;
         Renderer.Dispose();
         UiRenderer.ReleaseAll();
         RL.CloseWindow();

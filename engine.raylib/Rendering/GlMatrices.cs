@@ -20,15 +20,8 @@ public static class GlMatrices
     /// A perspective projection from left-handed camera space (+z forward) to OpenGL clip space
     /// (depth −1..1 between near and far). This is the form a hand-set projection override takes.
     /// </summary>
-    public static Matrix4x4 PerspectiveLeftHanded(float verticalFovDegrees, float aspect, float near, float far)
-    {
-        float f = 1f / MathF.Tan(verticalFovDegrees * MathF.PI / 360f);
-        return new Matrix4x4(
-            f / aspect, 0, 0, 0,
-            0, f, 0, 0,
-            0, 0, (far + near) / (far - near), 1,
-            0, 0, -2f * far * near / (far - near), 0);
-    }
+    public static Matrix4x4 PerspectiveLeftHanded(float verticalFovDegrees, float aspect, float near, float far) =>
+        Pelloran.Engine.Rendering.Camera.Perspective(verticalFovDegrees, aspect, near, far);
 
     /// <summary>An orthographic box in left-handed light space to OpenGL clip space.</summary>
     public static Matrix4x4 OrthographicLeftHanded(float left, float right, float bottom, float top, float near, float far) =>

@@ -22,6 +22,8 @@ internal static partial class NativeGl
     public const int TextureCompareFunc = 0x884D;
     public const int CompareRefToTexture = 0x884E;
     public const int LessOrEqual = 0x0203;
+    public const int TextureCubeMap = 0x8513;
+    public const int TextureWrapR = 0x8072;
     private const int Renderer = 0x1F01;
     private const int Vendor = 0x1F00;
 
@@ -51,18 +53,22 @@ internal static partial class NativeGl
     }
 
     /// <summary>Turns a depth texture into one that a sampler2DShadow reads with linear filtering.</summary>
-    public static bool MakeShadowSampler(uint texture)
+    public static bool MakeShadowSampler(uint texture) => SetParameters(Texture2D, texture,
+        (TextureCompareMode, CompareRefToTexture), (TextureCompareFunc, LessOrEqual),
+        (TextureMinFilter, Linear), (TextureMagFilter, Linear), (TextureWrapS, ClampToEdge), (TextureWrapT, ClampToEdge));
+
+    /// <summary>Linear filtering and clamped edges on a cube map, so its faces meet without seams of nearest texels.</summary>
+    public static bool SmoothCubemap(uint texture) => SetParameters(TextureCubeMap, texture,
+        (TextureMinFilter, Linear), (TextureMagFilter, Linear), (TextureWrapS, ClampToEdge), (TextureWrapT, ClampToEdge), (TextureWrapR, ClampToEdge));
+
+    /// <summary>Sets sampling parameters of a texture bound to <paramref name="target"/>; false when the library is not there.</summary>
+    private static bool SetParameters(int target, uint texture, params (int Name, int Value)[] parameters)
     {
         try
         {
-            BindTexture(Texture2D, texture);
-            TexParameter(Texture2D, TextureCompareMode, CompareRefToTexture);
-            TexParameter(Texture2D, TextureCompareFunc, LessOrEqual);
-            TexParameter(Texture2D, TextureMinFilter, Linear);
-            TexParameter(Texture2D, TextureMagFilter, Linear);
-            TexParameter(Texture2D, TextureWrapS, ClampToEdge);
-            TexParameter(Texture2D, TextureWrapT, ClampToEdge);
-            BindTexture(Texture2D, 0);
+            BindTexture(target, texture);
+            foreach (var (name, value) in parameters) TexParameter(target, name, value);
+            BindTexture(target, 0);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -8,6 +8,7 @@ using RMaterial = Raylib_cs.Material;
 using Camera = Pelloran.Engine.Rendering.Camera;
 using Color = Pelloran.Engine.Rendering.Color;
 using Material = Pelloran.Engine.Rendering.Material;
+using EngineRenderTexture = Pelloran.Engine.Rendering.RenderTexture;
 
 namespace Pelloran.Engine.Raylib.Rendering;
 
@@ -15,9 +16,11 @@ namespace Pelloran.Engine.Raylib.Rendering;
 /// Draws the scene of a runtime into the window and into render textures. Each frame: one shadow pass
 /// from the shadow-casting light (kept from the frame before while nothing moved), then every active
 /// camera in depth order (cameras with a target texture first), opaque surfaces front to back, then
-/// transparent ones back to front.
+/// transparent ones back to front. Before a camera draws, the will-render hooks of what it shows run, and
+/// a hook may have another camera draw its texture on demand (a mirror's reflection); cameras asked to
+/// draw outside the drawing phase (a cube map made at scene start) draw at the start of the next one.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed class SceneRenderer : IGraphicsBackend, IDisposable
 {
     // The shadow map's depth range: tight, or the shadows vanish into depth noise.
     private const float ShadowNear = 1f;
@@ -48,6 +51,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
     private bool prepared;
+    private bool drawing;
+    private RenderStats frame;
+    private readonly List<Camera> pendingRenders = new();
+    private readonly List<(Camera Camera, EngineRenderTexture Cube, int Faces)> pendingCubes = new();
 
     public SceneRenderer()
     {
@@ -102,36 +109,53 @@ public sealed class SceneRenderer : IDisposable
         var savedModelview = Rlgl.GetMatrixModelview();
         Rlgl.DrawRenderBatchActive();
 
-        var stats = new RenderStats { Renderers = items.Count };
+        frame = new RenderStats { Renderers = items.Count };
         var shadowLight = SetLights();
-        bool shadowed = shadowLight != null && RenderShadowMap(shadowLight, ref stats);
+        bool shadowed = shadowLight != null && RenderShadowMap(shadowLight, ref frame);
         SetShadow(shadowed ? shadowLight : null);
 
-        bool windowCleared = false;
-        foreach (var camera in cameras)
+        drawing = true;
+        try
         {
-            if (camera.TargetTexture != null)
+            RunPendingRenders();
+            bool windowCleared = false;
+            foreach (var camera in cameras)
             {
-                var target = RenderTargets.Get(camera.TargetTexture);
-                Rlgl.EnableFramebuffer(target.Id);
-                RenderCamera(camera, camera.TargetTexture.Width, camera.TargetTexture.Height, ref stats);
-                Rlgl.DisableFramebuffer();
-                camera.TargetTexture.RenderCount++;
+                var graphics = camera.Runtime.Graphics;
+                using (graphics.Drawing(camera))
+                {
+                    // A hook may draw other cameras' textures first: the target is bound after it.
+                    graphics.RunWillRenderHooks(camera);
+                    if (camera.TargetTexture is { IsCube: false } texture)
+                    {
+                        var target = RenderTargets.Get(texture);
+                        Rlgl.EnableFramebuffer(target.Id);
+                        RenderCamera(camera, texture.Width, texture.Height, ref frame, texture);
+                        Rlgl.DisableFramebuffer();
+                        texture.RenderCount++;
+                    }
+                    else if (camera.TargetTexture == null)
+                    {
+                        Rlgl.Viewport(0, 0, screenW, screenH);
+                        if (!windowCleared && camera.ClearMode is CameraClear.DepthOnly or CameraClear.Nothing)
+                            ClearWindow(Color.Black);
+                        windowCleared = true;
+                        RenderCamera(camera, screenW, screenH, ref frame, null);
+                    }
+                }
+                frame.Cameras++;
             }
-            else
+            if (!windowCleared)
             {
-                if (!windowCleared && camera.ClearMode is CameraClear.DepthOnly or CameraClear.Nothing)
-                    ClearWindow(Color.Black);
-                windowCleared = true;
-                RenderCamera(camera, screenW, screenH, ref stats);
+                Rlgl.Viewport(0, 0, screenW, screenH);
+                ClearWindow(Color.Black);
             }
-            stats.Cameras++;
         }
-        if (!windowCleared)
+        finally
         {
-            Rlgl.Viewport(0, 0, screenW, screenH);
-            ClearWindow(Color.Black);
+            drawing = false;
         }
+        var stats = frame;
 
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenW, screenH);
@@ -506,8 +530,10 @@ public sealed class SceneRenderer : IDisposable
 
     // ------------------------------------------------------------------ cameras
 
-    private void RenderCamera(Camera camera, int width, int height, ref RenderStats stats)
+    private void RenderCamera(Camera camera, int width, int height, ref RenderStats stats, EngineRenderTexture? drawingInto)
     {
+        var graphics = camera.Runtime.Graphics;
+        bool invertCulling = camera.InvertCulling != graphics.InvertCulling;
         Rlgl.Viewport(0, 0, width, height);
         switch (camera.ClearMode)
         {
@@ -535,7 +561,7 @@ public sealed class SceneRenderer : IDisposable
         // A perspective projection has w = depth; an orthographic one looks along one direction everywhere.
         bool orthographic = projection.M34 == 0;
         // A mirrored view turns the culling round: there the sides are left to the rasteriser.
-        bool cullFlat = !camera.InvertCulling && worldToCamera.GetDeterminant() > 0;
+        bool cullFlat = !invertCulling && worldToCamera.GetDeterminant() > 0;
         var forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, cameraToWorld));
 
         // Opaque front to back by their far side, so that a table under the cards comes after them and
@@ -569,7 +595,13 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         bool blending = false;
-        var litKey = new ShaderKey(false, lighting.Kinds, lighting.ShadowLight, lighting.SoftShadow);
+        // A pass with fewer pixel lights (a reflection) shades the others per vertex, without their shadow.
+        int lightCount = Math.Clamp(graphics.PixelLightCount, 0, lighting.Kinds.Length);
+        int shadowLight = lighting.ShadowLight < lightCount ? lighting.ShadowLight : -1;
+        var litKey = lightCount == lighting.Kinds.Length
+            ? new ShaderKey(false, lighting.Kinds, shadowLight, shadowLight >= 0 && lighting.SoftShadow)
+            : new ShaderKey(false, lighting.Kinds[..lightCount], shadowLight, shadowLight >= 0 && lighting.SoftShadow,
+                VertexLights: lighting.Kinds[lightCount..]);
         var unshadowedKey = litKey with { ShadowLight = -1, SoftShadow = false };
         foreach (int index in order)
         {
@@ -582,10 +614,15 @@ public sealed class SceneRenderer : IDisposable
                 Rlgl.DisableDepthMask();
                 blending = true;
             }
-            Rlgl.SetCullFace(item.Mirrored != camera.InvertCulling ? CullFront : CullBack);
+            Rlgl.SetCullFace(item.Mirrored != invertCulling ? CullFront : CullBack);
 
             var material = item.Material;
-            var shader = ShaderFor(material.Unlit ? ShaderKey.UnlitKey : item.Renderer.ReceiveShadows ? litKey : unshadowedKey);
+            var (reflection, reflectionTexture, reflectionProjection) = ReflectionOf(material, drawingInto);
+            // A surface showing the very picture being drawn would read and write it at once: leave it out.
+            if (reflection == ReflectionKind.None && reflectionTexture == uint.MaxValue) continue;
+            var key = material.Unlit ? ShaderKey.UnlitKey : item.Renderer.ReceiveShadows ? litKey : unshadowedKey;
+            if (!material.Unlit) key = key with { Reflection = reflection };
+            var shader = ShaderFor(key);
             shader.LoadPass(pass, lighting, eye);
             var color = material.Color * item.Tint;
             if (!item.Transparent) color = color with { A = 1f };
@@ -594,6 +631,8 @@ public sealed class SceneRenderer : IDisposable
                 new Vector4(MathF.Pow(2f, 10f * gloss + 1f), 0f, gloss, item.Transparent ? 0f : OpaqueCutoff));
             var texture = material.MainTexture != null ? TextureCache.Get(material.MainTexture, item.Tiles) : white;
             shader.SetTextures(texture, shader.Key.ShadowLight >= 0 && shadowMap != null ? shadowMap.Depth : default);
+            if (shader.Key.Reflection != ReflectionKind.None)
+                shader.SetReflection(reflectionTexture, reflectionProjection, Math.Clamp(material.GetFloat(MaterialProperties.Reflectivity, 0.5f), 0f, 1f));
             var model = Matrix4x4.Transpose(item.World);
             foreach (var piece in item.Pieces)
             {
@@ -606,6 +645,112 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>
+    /// The reflection a material mixes in, once its picture has been drawn at least once. A material that
+    /// shows <paramref name="drawingInto"/> comes back as none with texture uint.MaxValue: it must be skipped.
+    /// </summary>
+    private static (ReflectionKind Kind, uint Texture, Matrix4x4 Projection) ReflectionOf(Material material, EngineRenderTexture? drawingInto)
+    {
+        if (material.GetRenderTexture(MaterialProperties.ReflectionTexture) is { IsCube: false } planar
+            && material.GetMatrix(MaterialProperties.ReflectionProjection) is Matrix4x4 projection)
+        {
+            if (ReferenceEquals(planar, drawingInto)) return (ReflectionKind.None, uint.MaxValue, default);
+            if (planar.RenderCount > 0) return (ReflectionKind.Planar, RenderTargets.Get(planar).Texture.Id, projection);
+        }
+        if (material.GetRenderTexture(MaterialProperties.EnvironmentCube) is { IsCube: true } cube)
+        {
+            if (ReferenceEquals(cube, drawingInto)) return (ReflectionKind.None, uint.MaxValue, default);
+            if (cube.RenderCount > 0 && CubeTargets.Get(cube) is { } made) return (ReflectionKind.Cube, made.Cube, default);
+        }
+        return (ReflectionKind.None, 0, default);
+    }
+
+    // ------------------------------------------------------------------ cameras drawn on demand
+
+    public void Render(Camera camera)
+    {
+        if (drawing) RenderNow(camera);
+        else if (!pendingRenders.Contains(camera)) pendingRenders.Add(camera);
+    }
+
+    public void RenderToCubemap(Camera camera, EngineRenderTexture cube, int faceMask)
+    {
+        if (drawing) RenderCubeNow(camera, cube, faceMask);
+        else pendingCubes.Add((camera, cube, faceMask));
+    }
+
+    public void Release(EngineRenderTexture texture)
+    {
+        pendingCubes.RemoveAll(p => ReferenceEquals(p.Cube, texture));
+        if (texture.IsCube) CubeTargets.Release(texture);
+        else RenderTargets.Release(texture);
+    }
+
+    private void RunPendingRenders()
+    {
+        var cubes = pendingCubes.ToArray();
+        var renders = pendingRenders.ToArray();
+        pendingCubes.Clear();
+        pendingRenders.Clear();
+        foreach (var (camera, cube, faces) in cubes)
+            if (!camera.IsDestroyed) RenderCubeNow(camera, cube, faces);
+        foreach (var camera in renders)
+            if (!camera.IsDestroyed) RenderNow(camera);
+    }
+
+    private void RenderNow(Camera camera)
+    {
+        if (camera.TargetTexture is not { IsCube: false } texture) return;
+        var graphics = camera.Runtime.Graphics;
+        using (graphics.Drawing(camera))
+        {
+            graphics.RunWillRenderHooks(camera);
+            var target = RenderTargets.Get(texture);
+            Rlgl.EnableFramebuffer(target.Id);
+            RenderCamera(camera, texture.Width, texture.Height, ref frame, texture);
+            Rlgl.DisableFramebuffer();
+        }
+        texture.RenderCount++;
+        frame.Cameras++;
+    }
+
+    private void RenderCubeNow(Camera camera, EngineRenderTexture cube, int faceMask)
+    {
+        if (CubeTargets.Get(cube) is not { } made) return;
+        var graphics = camera.Runtime.Graphics;
+        var savedView = camera.WorldToCameraOverride;
+        var savedProjection = camera.ProjectionOverride;
+        bool savedInvert = graphics.InvertCulling;
+        var eye = camera.Transform.Position;
+        try
+        {
+            camera.ProjectionOverride = Camera.Perspective(90f, 1f, camera.NearClip, camera.FarClip);
+            // The faces are laid out as OpenGL samples them, which makes each face's view a mirror image.
+            graphics.InvertCulling = !savedInvert;
+            for (int face = 0; face < 6; face++)
+            {
+                if ((faceMask & (1 << face)) == 0) continue;
+                camera.WorldToCameraOverride = CubeFaces.View(eye, face);
+                CubeTargets.AttachFace(made, face);
+                using (graphics.Drawing(camera))
+                {
+                    graphics.RunWillRenderHooks(camera);
+                    Rlgl.EnableFramebuffer(made.Framebuffer);
+                    RenderCamera(camera, made.Size, made.Size, ref frame, cube);
+                    Rlgl.DisableFramebuffer();
+                }
+            }
+        }
+        finally
+        {
+            camera.WorldToCameraOverride = savedView;
+            camera.ProjectionOverride = savedProjection;
+            graphics.InvertCulling = savedInvert;
+        }
+        cube.RenderCount++;
+        frame.Cameras++;
     }
 
     private static float FarDepth(in DrawItem item, Matrix4x4 worldToCamera)

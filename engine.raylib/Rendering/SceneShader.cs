@@ -13,6 +13,7 @@ internal sealed class SceneShader : IDisposable
 {
     private readonly int locBaseColor, locSurface, locViewPos, locAmbient;
     private readonly int locLightPosition, locLightDirection, locLightColor, locLightCone, locLightRange;
+    private readonly int locReflectivity, locProjMatrix;
     private readonly int locShadowMatrix, locShadowStrength, locShadowBias, locShadowNormalOffset, locShadowSpread, locShadowTexel;
     private int loadedPass = -1;
     private RMaterial material;
@@ -20,7 +21,7 @@ internal sealed class SceneShader : IDisposable
     public SceneShader(ShaderKey key)
     {
         Key = key;
-        Shader = RL.LoadShaderFromMemory(ShaderSources.SceneVertex, ShaderSources.SceneFragment(key));
+        Shader = RL.LoadShaderFromMemory(ShaderSources.SceneVertex(key), ShaderSources.SceneFragment(key));
         if (!RL.IsShaderValid(Shader))
             throw new InvalidOperationException($"the scene shader {key} did not compile (see the log above)");
         locBaseColor = Loc("baseColor");
@@ -38,6 +39,11 @@ internal sealed class SceneShader : IDisposable
         locShadowNormalOffset = Loc("shadowNormalOffset");
         locShadowSpread = Loc("shadowSpread");
         locShadowTexel = Loc("shadowTexel");
+        locReflectivity = Loc("reflectivity");
+        locProjMatrix = Loc("projMatrix");
+        // raylib binds a material's cube-map slot as a cube texture to the sampler named here.
+        if (key.Reflection == ReflectionKind.Cube)
+            unsafe { Shader.Locs[(int)ShaderLocationIndex.MapCubemap] = Loc("environment"); }
         // The shadow sampler lives on unit 1 for good, so it never shares a unit with the colour sampler.
         int shadowSampler = Loc("texture1");
         if (shadowSampler >= 0) RL.SetShaderValue(Shader, shadowSampler, 1, ShaderUniformDataType.Int);
@@ -87,6 +93,24 @@ internal sealed class SceneShader : IDisposable
     {
         material.Maps[0].Texture = color;
         material.Maps[1].Texture = shadow;
+    }
+
+    /// <summary>
+    /// The reflection this variant mixes in: a cube map, or a mirror's picture with the matrix that takes
+    /// the mirror's points into it (row-vector form); <paramref name="amount"/> of the colour it takes.
+    /// </summary>
+    public unsafe void SetReflection(uint texture, Matrix4x4 projection, float amount)
+    {
+        RL.SetShaderValue(Shader, locReflectivity, amount, ShaderUniformDataType.Float);
+        if (Key.Reflection == ReflectionKind.Cube)
+        {
+            material.Maps[(int)MaterialMapIndex.Cubemap].Texture = new Texture2D { Id = texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        else if (Key.Reflection == ReflectionKind.Planar)
+        {
+            material.Maps[2].Texture = new Texture2D { Id = texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            RL.SetShaderValueMatrix(Shader, locProjMatrix, Matrix4x4.Transpose(projection));
+        }
     }
 
     public unsafe void Dispose()

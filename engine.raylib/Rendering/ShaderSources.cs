@@ -13,7 +13,60 @@ internal static class ShaderSources
 {
     public const int MaxLights = 4;
 
-    public const string SceneVertex = """
+    public static string SceneVertex(ShaderKey key)
+    {
+        var outputs = new StringBuilder();
+        var main = new StringBuilder();
+        if (key.Reflection == ReflectionKind.Planar)
+        {
+            outputs.Append("uniform mat4 projMatrix;\nout vec4 fragReflect;\n");
+            main.Append("fragReflect = projMatrix * vec4(vertexPosition, 1.0);\n");
+        }
+        if (key.VertexLights.Length > 0)
+        {
+            outputs.Append(VertexLightUniforms);
+            main.Append("    vec3 n = normalize(fragNormal);\n    vec3 between;\n    vec3 toLight;\n    float distance;\n    float reach;\n");
+            main.Append("    fragVertexLight = vec3(0.0);\n");
+            for (int j = 0; j < key.VertexLights.Length; j++)
+            {
+                int i = key.Lights.Length + j;
+                main.Append(LightReach(key.VertexLights[j], i, "world.xyz", "vertexFalloff"));
+                main.Append($"    fragVertexLight += lightColor[{i}] * max(dot(n, toLight), 0.0) * reach;\n");
+            }
+        }
+        return SceneVertexSource.Replace("//EXTRA_OUT", outputs.ToString()).Replace("//EXTRA_MAIN", main.ToString());
+    }
+
+    private const string VertexLightUniforms = """
+        #define MAX_LIGHTS 4
+        uniform vec3 lightPosition[MAX_LIGHTS];
+        uniform vec3 lightDirection[MAX_LIGHTS];
+        uniform vec3 lightColor[MAX_LIGHTS];
+        uniform vec2 lightCone[MAX_LIGHTS];
+        uniform float lightRange[MAX_LIGHTS];
+        out vec3 fragVertexLight;
+
+        float vertexFalloff(int i, float distance)
+        {
+            float ratio = clamp(distance / lightRange[i], 0.0, 1.0);
+            float a = 1.0 - ratio * ratio;
+            return a * a;
+        }
+
+        """;
+
+    /// <summary>GLSL that sets toLight and reach of light <paramref name="i"/> of a kind at a point.</summary>
+    private static string LightReach(char kind, int i, string point, string falloff) => kind switch
+    {
+        'D' => $"    toLight = -lightDirection[{i}];\n    reach = 1.0;\n",
+        'S' => $"    between = lightPosition[{i}] - {point};\n    distance = length(between);\n"
+               + $"    toLight = between / max(distance, 1e-4);\n"
+               + $"    reach = {falloff}({i}, distance) * smoothstep(lightCone[{i}].x, lightCone[{i}].y, dot(-toLight, lightDirection[{i}]));\n",
+        _ => $"    between = lightPosition[{i}] - {point};\n    distance = length(between);\n"
+             + $"    toLight = between / max(distance, 1e-4);\n    reach = {falloff}({i}, distance);\n",
+    };
+
+    private const string SceneVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -26,6 +79,7 @@ internal static class ShaderSources
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        //EXTRA_OUT
 
         void main()
         {
@@ -33,6 +87,7 @@ internal static class ShaderSources
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragNormal = mat3(matNormal) * vertexNormal;
+            //EXTRA_MAIN
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -119,6 +174,21 @@ internal static class ShaderSources
 
         """;
 
+    // How much of the surface's colour the reflection takes (0..1).
+    private const string CubeUniforms = """
+        uniform samplerCube environment;
+        uniform float reflectivity;
+
+        """;
+
+    // The mirror's picture, on unit 2; fragReflect is the point's homogeneous place in it.
+    private const string PlanarUniforms = """
+        uniform sampler2D texture2;
+        uniform float reflectivity;
+        in vec4 fragReflect;
+
+        """;
+
     // Each tap is already a bilinear blend of four depth comparisons.
     private const string HardTaps = "texture(texture1, vec3(coord.xy, reference))";
 
@@ -139,6 +209,9 @@ internal static class ShaderSources
             return s.ToString();
         }
         s.Append(LightUniforms);
+        if (key.VertexLights.Length > 0) s.Append("in vec3 fragVertexLight;\n");
+        if (key.Reflection == ReflectionKind.Cube) s.Append(CubeUniforms);
+        if (key.Reflection == ReflectionKind.Planar) s.Append(PlanarUniforms);
         if (key.ShadowLight >= 0)
             s.Append(ShadowUniforms.Replace("SHADOW_TAPS", key.SoftShadow ? SoftTaps.Trim() : HardTaps));
         s.Append("void main()\n{\n").Append(SurfaceStart);
@@ -154,27 +227,27 @@ internal static class ShaderSources
                 float reach;
 
             """);
+        if (key.VertexLights.Length > 0) s.Append("    light += fragVertexLight;\n");
         for (int i = 0; i < key.Lights.Length; i++)
         {
-            switch (key.Lights[i])
-            {
-                case 'D':
-                    s.Append($"    toLight = -lightDirection[{i}];\n    reach = 1.0;\n");
-                    break;
-                case 'S':
-                    s.Append($"    between = lightPosition[{i}] - fragPosition;\n    distance = length(between);\n");
-                    s.Append($"    toLight = between / max(distance, 1e-4);\n");
-                    s.Append($"    reach = falloff({i}, distance) * smoothstep(lightCone[{i}].x, lightCone[{i}].y, dot(-toLight, lightDirection[{i}]));\n");
-                    break;
-                default:
-                    s.Append($"    between = lightPosition[{i}] - fragPosition;\n    distance = length(between);\n");
-                    s.Append($"    toLight = between / max(distance, 1e-4);\n    reach = falloff({i}, distance);\n");
-                    break;
-            }
+            s.Append(LightReach(key.Lights[i], i, "fragPosition", "falloff"));
             if (i == key.ShadowLight) s.Append("    reach *= shadowFactor(fragPosition, normal, toLight);\n");
             s.Append("    shade(lightColor[").Append(i).Append("], toLight, reach, normal, toView, light, highlight);\n");
         }
-        s.Append("    finalColor = vec4(surface.rgb * light + highlight, surface.a);\n}\n");
+        switch (key.Reflection)
+        {
+            case ReflectionKind.Cube:
+                s.Append("    vec3 reflected = texture(environment, reflect(-toView, normal)).rgb;\n");
+                s.Append("    finalColor = vec4(mix(surface.rgb * light, reflected, reflectivity) + highlight, surface.a);\n}\n");
+                break;
+            case ReflectionKind.Planar:
+                s.Append("    vec3 reflected = textureProj(texture2, fragReflect).rgb;\n");
+                s.Append("    finalColor = vec4(mix(surface.rgb * light, reflected, reflectivity) + highlight, surface.a);\n}\n");
+                break;
+            default:
+                s.Append("    finalColor = vec4(surface.rgb * light + highlight, surface.a);\n}\n");
+                break;
+        }
         return s.ToString();
     }
 

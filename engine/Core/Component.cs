@@ -21,6 +21,7 @@ namespace Pelloran.Engine.Core;
 /// </summary>
 public abstract class Component
 {
+    private static int lastInstanceId;
     private bool enabled = true;
     private GameObject? gameObject;
     internal readonly List<FrameTask> Tasks = new();
@@ -36,6 +37,9 @@ public abstract class Component
     public string Name => GameObject.Name;
 
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>A number no other component of this process has, for names that must be unique.</summary>
+    public int InstanceId { get; } = Interlocked.Increment(ref lastInstanceId);
 
     internal bool Created { get; set; }
     internal bool Started { get; set; }

@@ -3,6 +3,7 @@ using Pelloran.Engine.Audio;
 using Pelloran.Engine.Input;
 using Pelloran.Engine.Physics;
 using Pelloran.Engine.Platform;
+using Pelloran.Engine.Rendering;
 using Pelloran.Engine.UI;
 
 namespace Pelloran.Engine.Core;
@@ -52,6 +53,7 @@ public sealed class Runtime
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
         Pointer = new PointerEvents(this);
+        Graphics = new Graphics(this);
         StrictExceptions = options.StrictExceptions;
         if (options.ShuffleSeed is int s) shuffle = new Random(s);
         ScreenWidth = options.ScreenWidth;
@@ -81,6 +83,9 @@ public sealed class Runtime
     public UiSystem Ui { get; }
 
     internal PointerEvents Pointer { get; }
+
+    /// <summary>Drawing state shared by the cameras, and cameras drawn on demand.</summary>
+    public Graphics Graphics { get; }
 
     public IAudioDevice Audio { get; set; }
 

@@ -63,27 +63,6 @@ public sealed class Camera : Component
     /// <summary>The height of the area the view is framed in: the picture's height less the inset.</summary>
     private float ViewHeight => Math.Clamp(PixelHeight - TopInset, 1f, PixelHeight);
 
-    /// <summary>
-    /// Camera space to clip space (left-handed, depth from -1 at the near plane to 1 at the far one),
-    /// framed on the area below <see cref="TopInset"/>: the same picture as a full-height view of that
-    /// area, with the rows above it drawn as well.
-    /// </summary>
-    public Matrix4x4 Projection
-    {
-        get
-        {
-            if (ProjectionOverride is Matrix4x4 m) return m;
-            float f = 1f / TanHalf;
-            float share = ViewHeight / PixelHeight;
-            float near = NearClip, far = FarClip;
-            return new Matrix4x4(
-                f / (PixelWidth / ViewHeight), 0, 0, 0,
-                0, f * share, 0, 0,
-                0, share - 1f, (far + near) / (far - near), 1,
-                0, 0, -2f * far * near / (far - near), 0);
-        }
-    }
-
     /// <summary>The enabled main camera of the live scene, if any.</summary>
     public static Camera? Main(Runtime runtime)
     {
@@ -102,6 +81,36 @@ public sealed class Camera : Component
             Matrix4x4.Invert(pose, out var inverse);
             return inverse;
         }
+    }
+
+    /// <summary>
+    /// Camera space (+z forward) to OpenGL's clip space (depth −1 at the near plane, 1 at the far one):
+    /// the hand-set matrix when there is one, else the perspective of the field of view framed on the
+    /// area below <see cref="TopInset"/>: the same picture as a full-height view of that area, with the
+    /// rows above it drawn as well.
+    /// </summary>
+    public Matrix4x4 Projection
+    {
+        get
+        {
+            if (ProjectionOverride is Matrix4x4 m) return m;
+            var p = Perspective(FieldOfView, PixelWidth / ViewHeight, NearClip, FarClip);
+            float share = ViewHeight / PixelHeight;
+            p.M22 *= share;
+            p.M32 = share - 1f;
+            return p;
+        }
+    }
+
+    /// <summary>A perspective projection from camera space (+z forward) to OpenGL's clip space, for row vectors.</summary>
+    public static Matrix4x4 Perspective(float verticalFovDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(verticalFovDegrees * MathF.PI / 360f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (far - near), 1,
+            0, 0, -2f * far * near / (far - near), 0);
     }
 
     private float TanHalf => MathF.Tan(FieldOfView * MathF.PI / 360f);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Pelloran.Engine.Rendering;
 
 /// <summary>
@@ -39,7 +41,22 @@ public sealed class Material(string name)
 
     public Texture? GetTexture(string property) => properties.TryGetValue(property, out var v) ? v as Texture : null;
 
+    /// <summary>
+    /// Puts a camera's picture into a named slot (a reflection, an environment cube map). Null empties
+    /// the slot but keeps it, so the material still says it has one for a mirror to fill.
+    /// </summary>
+    public void SetRenderTexture(string property, RenderTexture? value) => properties[property] = new RenderTextureSlot(value);
+
+    public RenderTexture? GetRenderTexture(string property) =>
+        properties.TryGetValue(property, out var v) && v is RenderTextureSlot slot ? slot.Texture : null;
+
+    public void SetMatrix(string property, Matrix4x4 value) => properties[property] = value;
+
+    public Matrix4x4? GetMatrix(string property) => properties.TryGetValue(property, out var v) && v is Matrix4x4 m ? m : null;
+
     public bool HasProperty(string property) => properties.ContainsKey(property);
 
     public override string ToString() => $"Material({Name})";
+
+    private sealed record RenderTextureSlot(RenderTexture? Texture);
 }

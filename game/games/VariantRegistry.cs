@@ -1,6 +1,8 @@
 using Pelloran.Engine.Core;
 using Pelloran.Game.Games.Canfield;
+using Pelloran.Game.Games.Cruel;
 using Pelloran.Game.Games.Klondike;
+using Pelloran.Game.Games.Spider;
 
 namespace Pelloran.Game.Games;
 
@@ -51,8 +53,8 @@ public static class VariantRegistry
     {
         new(CreateCardsKlondike.Word, 0, KlondikeTemplates.Dealer, false, 20f, () => ControlCardKlondike.grabbing, VariantRows.SingleCard),
         Placeholder("Freecell", 1, false, 20f, VariantRows.None),
-        Placeholder("Spider", 2, true, 24f, VariantRows.TwoSuits),
-        Placeholder("Cruel", 3, false, 20f, VariantRows.None),
+        new(CreateCardsSpider.Word, 2, SpiderTemplates.Dealer, true, 24f, () => ControlCardSpider.grabbing, VariantRows.TwoSuits),
+        new(CreateCardsCruel.Word, 3, CruelTemplates.Dealer, false, 20f, () => ControlCardCruel.grabbing, VariantRows.None),
         new(CreateCardsCanfield.Word, 4, CanfieldTemplates.Dealer, false, 20f, () => ControlCardCanfield.grabbing, VariantRows.SingleCard),
         Placeholder("Tripeak", 5, true, 23f, VariantRows.None),
     };

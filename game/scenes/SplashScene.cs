@@ -6,12 +6,13 @@ using Pelloran.Engine.Rendering;
 using Pelloran.Engine.UI;
 using Pelloran.Game.Analytics;
 using Pelloran.Game.Music;
+using Pelloran.Game.Scenery;
 using Pelloran.Game.Shell;
 
 namespace Pelloran.Game.Scenes;
 
 /// <summary>
-/// The start-up screen: the title over a dark stage, the jingle, the download button for a newer
+/// The start-up screen: the camera's flight past the maker's logo to the title on its mirror floor, the jingle, the download button for a newer
 /// version, and the start-up work (settings, language files, usage events) running behind it.
 /// </summary>
 public static class SplashScene
@@ -21,29 +22,14 @@ public static class SplashScene
     /// <summary>The settings key of the distribution channel, written as an <see cref="AppStore"/> name.</summary>
     public const string ChannelSetting = "appStore";
 
-    private static readonly Color Stage = new(0.05f, 0.09f, 0.07f);
-    private static readonly Color TitleColour = Color.FromBytes(0xF2, 0xD9, 0x8C);
+    /// <summary>The title the gold letters spell.</summary>
+    public const string TitleText = LanguageManager.gameName;
 
     public static void Build(Runtime runtime)
     {
-        var camera = new GameObject(runtime, "Main Camera");
-        var cam = camera.AddComponent<Camera>();
-        cam.IsMain = true;
-        cam.BackgroundColor = Stage;
+        SplashScenery.Build(runtime);
 
         var canvas = UiBuilder.Canvas(runtime, "Canvas");
-        var title = UiBuilder.Label(canvas.Transform, "Title", LanguageManager.gameName, 120, TextAnchor.MiddleCenter);
-        title.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1100, 200));
-        title.Bold = true;
-        title.Serif = true;
-        title.WordWrap = false;
-        title.Color = TitleColour;
-
-        var suits = UiBuilder.Label(canvas.Transform, "Suits", "\u2660   \u2665   \u2666   \u2663", 40, TextAnchor.MiddleCenter);
-        suits.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(600, 60));
-        suits.WordWrap = false;
-        suits.Color = TitleColour;
-
         var download = UiBuilder.Button(canvas.Transform, "Download New Version", "Download New Version", 24);
         download.UiRect.Place(new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(420, 60));
 

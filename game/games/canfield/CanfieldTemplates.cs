@@ -60,21 +60,13 @@ public static class CanfieldTemplates
         new(0.86f, 0.94f, 1.00f), new(1.00f, 0.90f, 0.50f), new(1.00f, 0.93f, 0.78f),
     };
 
-    /// <summary>The template of the Canfield dealer.</summary>
-    public static readonly Template Dealer = new(CreateCardsCanfield.Word, BuildDealer);
-
-    public static void BuildDealer(GameObject obj)
-    {
-        CardTemplates.AddDealerSpeaker(obj);
-        var dealer = obj.AddComponent<CreateCardsCanfield>();
-        dealer.CardSample = Card;
-        dealer.BaseSample = Base;
-        dealer.numbermarkpref = RankMark;
-        dealer.numbermaterial = Marks.Value;
-        dealer.numberColor = Tints;
-        dealer.numberColorMobile = MobileTints;
-        dealer.intro = CardSounds.Riffle();
-        dealer.finish = CardSounds.Fanfare();
-        dealer.undosound = CardSounds.Swoosh();
-    }
+    /// <summary>The template of the Canfield dealer, with the rank marks it lays beside the foundations.</summary>
+    public static readonly Template Dealer = CardTemplates.Dealer<CreateCardsCanfield, ControlCardCanfield>(CreateCardsCanfield.Word, Card, Base,
+        dealer =>
+        {
+            dealer.numbermarkpref = RankMark;
+            dealer.numbermaterial = Marks.Value;
+            dealer.numberColor = Tints;
+            dealer.numberColorMobile = MobileTints;
+        });
 }

@@ -282,6 +282,9 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     protected virtual float FanLongestOffset => -0.833f;
     protected virtual float FanStep => 0.01f;
 
+    /// <summary>An offset spread beyond this comes back to the longest offset (a little slack keeps a card just past it as it is).</summary>
+    protected virtual float FanClampBelow => FanLongestOffset;
+
     /// <summary>A tableau slot: the fan compaction works on its column.</summary>
     protected virtual bool IsTableauSlot => thebase && mycolor == SlotKinds.TableauCode;
 
@@ -443,14 +446,15 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         pressOpenedStep = false;
         if (grabbing && !grabbed) return;
 
-        if (!InputBlocked && !Finished && thelast)
+        // A card its game will not let go of as its pile lies now opens no undo step either.
+        if (!InputBlocked && !Finished && thelast && CanLiftNow)
         {
             if (playing && !grabbed)
             {
                 Dealer?.OpenUndoStep(false);
                 pressOpenedStep = true;
             }
-            if (!flipable && playing && !grabbed && CanLiftNow) Grab();
+            if (!flipable && playing && !grabbed) Grab();
         }
 
         if (Now < clickTime + doubleclickTime && !doubleclicked)
@@ -618,7 +622,8 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         }
     }
 
-    private bool PileFalling()
+    /// <summary>Whether this object or anything lying on it is still falling.</summary>
+    protected bool PileFalling()
     {
         foreach (var t in Transform.PreOrder())
         {
@@ -743,7 +748,7 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
                 var p = t.Position;
                 t.Position = new Vector3(p.X, p.Y, p.Z - FanStep);
                 lp = t.LocalPosition;
-                if (lp.Y < FanLongestOffset) t.LocalPosition = new Vector3(lp.X, FanLongestOffset, lp.Z);
+                if (lp.Y < FanClampBelow) t.LocalPosition = new Vector3(lp.X, FanLongestOffset, lp.Z);
             }
         }
         var pile = Transform.PreOrder().ToList();
@@ -946,9 +951,33 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         RestoreUndoExtras(frame.Extras);
         bypasslast = false;
         UndoPutBack();
+        // The last card back in place: the table as the undo left it is what a restart must find.
+        if (cardsMidUndo == 0) CardDealerBase<TDealer, TCard>.saveGame = true;
     }
 
     public bool UndoPending => undoPending;
+
+    // ------------------------------------------------------------------ where the card rests
+
+    /// <summary>
+    /// Where this card lies when no hand holds it: a held card, and every card lying on it, is put back
+    /// by the height it was lifted, so a game written mid-gesture never leaves a card in the air.
+    /// </summary>
+    public Vector3 RestingPosition
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var holder = t.GameObject.GetComponent<TCard>();
+                if (holder != null && holder.grabbed) return Transform.Position + (holder.originalyposition - t.Position);
+            }
+            return Transform.Position;
+        }
+    }
+
+    /// <summary>The layer this card lies on when no hand holds it (a held card is lifted onto the dragged layer).</summary>
+    public int RestingLayer => grabbed && GameObject.Layer == CardLayers.Dragged ? CardLayers.Table : GameObject.Layer;
 
     // ------------------------------------------------------------------ auto-play
 

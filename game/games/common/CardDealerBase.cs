@@ -211,9 +211,17 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
 
     protected override void OnStart() => SetUp();
 
+    /// <summary>
+    /// The dealer goes with every card of its table, also one that hangs elsewhere for the moment (an undo
+    /// takes the cards out of their piles for a frame): no card of an old table is left behind.
+    /// </summary>
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        if (Instance != this) return;
+        foreach (var record in CardsArray)
+            if (record.card != null && GameObject.IsAlive(record.card) && !record.card.Transform.IsChildOf(Transform))
+                Runtime.DestroyImmediate(record.card);
+        Instance = null;
     }
 
     /// <summary>Cards an undo had taken out of their pile when their dealer went; they belong to no table now.</summary>
@@ -288,6 +296,31 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
         return slot;
     }
 
+    /// <summary>Every slot and card is made lying flat, its forward axis straight down: a card so shows its back.</summary>
+    public static readonly Quaternion BaseRotation = Euler.ToQuaternion(new Vector3(90, 0, 0));
+
+    /// <summary>A rotation turned over about its own long axis: a face-up card, or a slot.</summary>
+    public static Quaternion FaceUp(Quaternion rotation) =>
+        Quaternion.Normalize(rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+
+    /// <summary>A slot of the table lying face up, told its suit and kind (its colour code); −1 in a field stands for none.</summary>
+    protected GameObject MakeSlot(Vector3 position, int materialIndex, int suite, int color) =>
+        MakeSlot(position, FaceUp(BaseRotation), materialIndex, suite, color);
+
+    /// <summary>A new card for a record, face down in the stock at a point: told its identity, on the stock layer, still.</summary>
+    protected GameObject MakeStockCard(CardClass record, Vector3 position) => MakeStockCard(record, position, BaseRotation);
+
+    private GameObject MakeStockCard(CardClass record, Vector3 position, Quaternion rotation)
+    {
+        var card = MakeCard(record, position, rotation);
+        card.SendMessage("ApplyNumber", record.number);
+        card.SendMessage("ApplySuite", record.suite);
+        card.SendMessage("ApplyColor", record.color);
+        card.Layer = CardLayers.Stock;
+        CardBody.SetKinematic(card, true);
+        return card;
+    }
+
     /// <summary>A card object for a record, face down at a point, below the dealer.</summary>
     protected GameObject MakeCard(CardClass record, Vector3 position, Quaternion rotation)
     {
@@ -299,6 +332,34 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
         card.Transform.SetParent(Transform, keepWorldPose: true);
         card.SetActive(true);
         return card;
+    }
+
+    /// <summary>A slot of the table below the dealer, told what it is by its messages; −1 in a field stands for none.</summary>
+    protected GameObject MakeSlot(Vector3 position, Quaternion rotation, int materialIndex, int suite, int color)
+    {
+        var slot = MakeBase(position, rotation, materialIndex);
+        slot.SendMessage("MakeBase", true);
+        slot.SendMessage("ApplyNumber", -1);
+        slot.SendMessage("ApplySuite", suite);
+        slot.SendMessage("ApplyColor", color);
+        return slot;
+    }
+
+    /// <summary>
+    /// A new deck of 52 in <see cref="CardsArray"/>: each suit's block runs from the two up to the king and
+    /// then the ace, every card face down at its place, on the stock layer and still until a deal moves it.
+    /// </summary>
+    protected void MakeDeck(Func<int, Vector3> place, Quaternion rotation)
+    {
+        const int deck = 52;
+        CardsArray = new List<CardClass>(deck);
+        for (int i = 0; i < deck; i++)
+        {
+            var record = new CardClass { number = (i + 1) % 13 + 1, suite = i / 13 + 1 };
+            record.color = CardClass.ColorOf(record.suite);
+            CardsArray.Add(record);
+            MakeStockCard(record, place(i), rotation);
+        }
     }
 
     protected void PlaySound(AudioClip? clip, float pitch)
@@ -415,6 +476,64 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
     protected void StartAutoPlayChain()
     {
         if (!autoPlayRunning) AutoPlay();
+    }
+
+    /// <summary>Whether each of the foundations holds its slot and thirteen cards.</summary>
+    protected static bool FoundationsFull(Func<int, GameObject?> foundationOf)
+    {
+        for (int suite = 1; suite <= 4; suite++)
+        {
+            var foundation = foundationOf(suite);
+            if (foundation == null || !GameObject.IsAlive(foundation) || CardBody.CountInHierarchy(foundation) <= 13) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// One auto-play step onto the four suit foundations: the first card in card order that is the next
+    /// rank of its suit's foundation and lies free on top (and that the game lets go, <paramref name="mayGo"/>)
+    /// is picked up and dropped there by auto-play's grab, and the next step follows a frame later. A step
+    /// that finds none, or comes while auto-play rests after an undo, ends the chain. The rank a foundation
+    /// takes next comes from its count of bodies (the slot and its cards): the count itself unless the
+    /// game says otherwise (<paramref name="nextRank"/>). A game that plays one card per delayed check
+    /// (<paramref name="chains"/> false) runs no chain: its next step comes from that card's own check.
+    /// </summary>
+    protected void AutoPlayToFoundations(Func<int, GameObject?> foundationOf, Func<CardClass, TCard, bool>? mayGo = null,
+        Func<int, int>? nextRank = null, bool chains = true)
+    {
+        autoPlayRunning = chains;
+        if (AutoPlayResting)
+        {
+            autoPlayRunning = false;
+            return;
+        }
+        var next = new int[5];
+        for (int suite = 1; suite <= 4; suite++)
+        {
+            var foundation = foundationOf(suite);
+            // The slot and its cards: one more than the rank lying on top, the rank it takes next.
+            int bodies = foundation != null && GameObject.IsAlive(foundation) ? CardBody.CountInHierarchy(foundation) : 0;
+            next[suite] = bodies == 0 ? 0 : nextRank?.Invoke(bodies) ?? bodies;
+        }
+
+        CardClass? playable = null;
+        foreach (var record in CardsArray)
+        {
+            if (record.suite < 1 || record.suite > 4 || record.number != next[record.suite]) continue;
+            var behaviour = Behaviour(record);
+            if (behaviour == null || !behaviour.thelast || record.card!.Transform.ChildCount > 0) continue;
+            if (mayGo != null && !mayGo(record, behaviour)) continue;
+            playable = record;
+            break;
+        }
+
+        if (playable == null)
+        {
+            autoPlayRunning = false;
+            return;
+        }
+        if (InGame) playable.card!.SendMessage("TryAutoPlay");
+        if (chains) StartTask(DelayedAutoPlay());
     }
 
     /// <summary>The next link of an auto-play chain, one frame later.</summary>

@@ -24,9 +24,6 @@ public abstract class DrawStockDealer<TDealer, TCard> : CardDealerBase<TDealer, 
     /// <summary>The middle column of the table lies at this x.</summary>
     public const float CentreX = 20.45f;
 
-    /// <summary>Every slot and card is made lying flat, its forward axis straight down: a card so shows its back.</summary>
-    public static readonly Quaternion BaseRotation = Euler.ToQuaternion(new Vector3(90, 0, 0));
-
     // The foundations of suits 1..4.
     public static GameObject? base1;
     public static GameObject? base2;
@@ -82,10 +79,6 @@ public abstract class DrawStockDealer<TDealer, TCard> : CardDealerBase<TDealer, 
     /// <summary>The place of the k-th stock card from the bottom.</summary>
     public static Vector3 StockPlace(int k) => new(ColumnX(0), (k + 1) * 0.025f, TopRowZ);
 
-    /// <summary>The base rotation turned over: a face-up card, or a slot.</summary>
-    public static Quaternion FaceUp(Quaternion rotation) =>
-        Quaternion.Normalize(rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
-
     public static GameObject? Foundation(int suite) => suite switch
     {
         1 => base1,
@@ -110,45 +103,21 @@ public abstract class DrawStockDealer<TDealer, TCard> : CardDealerBase<TDealer, 
         Stock = new DrawStock(() => DeckArray, () => HelperArray, Transform, WastePlace, StockPlace);
         BasesArray = Enumerable.Repeat<GameObject?>(null, SlotCount).ToList();
 
-        var slotRotation = FaceUp(BaseRotation);
-        BasesArray[StockSlot] = MakeSlot(new Vector3(ColumnX(0), 0, TopRowZ), slotRotation, 0, -1, SlotKinds.StockCode);
+        BasesArray[StockSlot] = MakeSlot(new Vector3(ColumnX(0), 0, TopRowZ), 0, -1, SlotKinds.StockCode);
         for (int suite = 1; suite <= 4; suite++)
-            BasesArray[FirstFoundation + suite - 1] = MakeSlot(new Vector3(ColumnX(2 + suite), 0, TopRowZ), slotRotation, suite, suite, -1);
+            BasesArray[FirstFoundation + suite - 1] = MakeSlot(new Vector3(ColumnX(2 + suite), 0, TopRowZ), suite, suite, -1);
         base1 = BasesArray[1];
         base2 = BasesArray[2];
         base3 = BasesArray[3];
         base4 = BasesArray[4];
 
-        CardsArray = new List<CardClass>(CardCount);
-        for (int i = 0; i < CardCount; i++)
-        {
-            var record = new CardClass { number = (i + 1) % 13 + 1, suite = i / 13 + 1 };
-            record.color = CardClass.ColorOf(record.suite);
-            CardsArray.Add(record);
-            var card = MakeCard(record, StockPlace(i), BaseRotation);
-            card.SendMessage("ApplyNumber", record.number);
-            card.SendMessage("ApplySuite", record.suite);
-            card.SendMessage("ApplyColor", record.color);
-            card.Layer = CardLayers.Stock;
-            CardBody.SetKinematic(card, true);
-        }
-    }
-
-    /// <summary>A slot of the table; −1 in a field stands for none.</summary>
-    protected GameObject MakeSlot(Vector3 position, Quaternion rotation, int materialIndex, int suite, int color)
-    {
-        var slot = MakeBase(position, rotation, materialIndex);
-        slot.SendMessage("MakeBase", true);
-        slot.SendMessage("ApplyNumber", -1);
-        slot.SendMessage("ApplySuite", suite);
-        slot.SendMessage("ApplyColor", color);
-        return slot;
+        MakeDeck(StockPlace, BaseRotation);
     }
 
     /// <summary>An empty tableau slot in a column of the row nearer the player, stored at its index.</summary>
     protected GameObject MakeTableauSlot(int index, float column)
     {
-        var slot = MakeSlot(new Vector3(ColumnX(column), 0, TableauZ), FaceUp(BaseRotation), 0, -1, SlotKinds.TableauCode);
+        var slot = MakeSlot(new Vector3(ColumnX(column), 0, TableauZ), 0, -1, SlotKinds.TableauCode);
         BasesArray[index] = slot;
         return slot;
     }
@@ -211,39 +180,8 @@ public abstract class DrawStockDealer<TDealer, TCard> : CardDealerBase<TDealer, 
     protected override bool UploadsWin => base.UploadsWin && !singleCardSwitched;
 
     /// <summary>Won when every foundation holds its slot and thirteen cards.</summary>
-    protected override bool IsWon()
-    {
-        for (int suite = 1; suite <= 4; suite++)
-        {
-            var foundation = Foundation(suite);
-            if (foundation == null || !GameObject.IsAlive(foundation) || CardBody.CountInHierarchy(foundation) <= 13) return false;
-        }
-        return true;
-    }
+    protected override bool IsWon() => FoundationsFull(Foundation);
 
-    /// <summary>The rank a foundation holding <paramref name="bodies"/> rigid bodies (its slot and its cards) takes next.</summary>
-    protected abstract int NextRank(int bodies);
-
-    /// <summary>
-    /// The card auto-play sends up next: the first in the table's order that is the next rank of its suit
-    /// and lies free on top of its pile, in the reserve or visible on the waste (never in the waste stack).
-    /// </summary>
-    protected CardClass? NextForFoundations()
-    {
-        var next = new int[5];
-        for (int suite = 1; suite <= 4; suite++)
-        {
-            var foundation = Foundation(suite);
-            next[suite] = foundation != null && GameObject.IsAlive(foundation) ? NextRank(CardBody.CountInHierarchy(foundation)) : 0;
-        }
-        foreach (var record in CardsArray)
-        {
-            if (record.suite < 1 || record.suite > 4 || record.number != next[record.suite]) continue;
-            var behaviour = Behaviour(record);
-            if (behaviour == null || !behaviour.thelast || record.card!.Transform.ChildCount > 0) continue;
-            if (behaviour.helper && !(Stock?.IsVisible(record) ?? false)) continue;
-            return record;
-        }
-        return null;
-    }
+    /// <summary>A waste card goes up to its foundation only while it lies in view.</summary>
+    protected static bool MayGoUp(CardClass record, TCard card) => !card.helper || (Stock?.IsVisible(record) ?? false);
 }

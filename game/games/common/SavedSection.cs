@@ -26,12 +26,24 @@ public abstract class SavedSection
     protected static void AppendItem(StringBuilder sb, int value) =>
         sb.Append(SavedGameText.FormatInt(value)).Append(SavedGameText.ItemEnd);
 
-    protected CardClass ReadCard(SavedGameItems items, int at, CardIndexClaims claims, string section)
+    protected CardClass ReadCard(SavedGameItems items, int at, CardIndexClaims claims, string section, bool onPiles = false)
     {
         string where = $"item {at} ({section})";
         int index = SavedGameText.ParseIndex(items.Item(at), Cards().Count, where);
-        claims.Claim(index, where);
+        claims.Claim(index, where, onPiles);
         return Cards()[index];
+    }
+
+    /// <summary>Card indices up to the word at the end, each handed on in order; "−1" and empty items are skipped.</summary>
+    protected int ReadBareCards(SavedGameItems items, int at, CardIndexClaims claims, string section, bool onPiles, Action<CardClass> add)
+    {
+        for (; at < items.Count - 1; at++)
+        {
+            string item = items.Item(at);
+            if (item.Length == 0 || item == "-1") continue;
+            add(ReadCard(items, at, claims, section, onPiles));
+        }
+        return at;
     }
 }
 
@@ -113,13 +125,27 @@ public sealed class BareStackSection : SavedSection
     public override int Read(SavedGameItems items, int at, CardIndexClaims claims)
     {
         var s = stack();
-        for (; at < items.Count - 1; at++)
-        {
-            string item = items.Item(at);
-            if (item.Length == 0 || item == "-1") continue;
-            s.Push(ReadCard(items, at, claims, name));
-        }
-        return at;
+        return ReadBareCards(items, at, claims, name, onPiles: false, s.Push);
+    }
+}
+
+/// <summary>
+/// A list as bare card indices, in list order, up to the word at the end; "−1" and empty items are skipped.
+/// A list that names cards lying in the piles (<paramref name="onPiles"/>) is exempt from the rule that
+/// section cards lie off the piles; each card may still be named once only.
+/// </summary>
+public sealed class BareListSection(string name, Func<List<CardClass>> cards, Func<List<CardClass>> list, bool onPiles = false)
+    : SavedSection(cards)
+{
+    public override void Write(StringBuilder sb)
+    {
+        foreach (var record in list()) AppendItem(sb, IndexOf(record));
+    }
+
+    public override int Read(SavedGameItems items, int at, CardIndexClaims claims)
+    {
+        var l = list();
+        return ReadBareCards(items, at, claims, name, onPiles, l.Add);
     }
 }
 

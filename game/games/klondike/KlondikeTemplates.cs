@@ -11,17 +11,5 @@ public static class KlondikeTemplates
     public static readonly Template Base = CardTemplates.Slot<ControlCardKlondike, CreateCardsKlondike>("Base " + CreateCardsKlondike.Word);
 
     /// <summary>The template of the Klondike dealer.</summary>
-    public static readonly Template Dealer = new(CreateCardsKlondike.Word, BuildDealer);
-
-    /// <summary>Builds the dealer into the object the "Klondike" template makes.</summary>
-    public static void BuildDealer(GameObject obj)
-    {
-        CardTemplates.AddDealerSpeaker(obj);
-        var dealer = obj.AddComponent<CreateCardsKlondike>();
-        dealer.CardSample = Card;
-        dealer.BaseSample = Base;
-        dealer.intro = CardSounds.Riffle();
-        dealer.finish = CardSounds.Fanfare();
-        dealer.undosound = CardSounds.Swoosh();
-    }
+    public static readonly Template Dealer = CardTemplates.Dealer<CreateCardsKlondike, ControlCardKlondike>(CreateCardsKlondike.Word, Card, Base);
 }

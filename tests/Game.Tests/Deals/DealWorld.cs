@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using Pelloran.Engine.Platform;
 using Pelloran.Game.Games;
+using Pelloran.Game.Games.Common;
+using Pelloran.Game.Games.Klondike;
 using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
 using Pelloran.Game.Tests.Klondike;
+using Pelloran.Game.Tests.Tables;
 using Pelloran.Game.Tests.Web;
 
 namespace Pelloran.Game.Tests.Deals;
@@ -14,17 +17,31 @@ namespace Pelloran.Game.Tests.Deals;
 /// before each one, running requests get a moment of real time, so a local answer arrives in the frame
 /// the game would see it in.
 /// </summary>
-internal sealed class DealWorld : IDisposable
+internal sealed class DealWorld : DealWorld<CreateCardsKlondike, ControlCardKlondike>
+{
+    public DealWorld(StandInServer? server, Action? settings = null, int seed = 1, double fetchTimeoutSeconds = 10)
+        : base(server, s => new KlondikeHarness(seed, settings: s), settings, fetchTimeoutSeconds)
+    {
+    }
+
+    public new KlondikeHarness Table => (KlondikeHarness)base.Table;
+}
+
+/// <summary>The deal server's stand-in and the table of any game, as <see cref="DealWorld"/> has them for Klondike.</summary>
+internal class DealWorld<TDealer, TCard> : IDisposable
+    where TDealer : CardDealerBase<TDealer, TCard>
+    where TCard : CardBehaviourBase<TCard, TDealer>
 {
     public const string DeviceId = "5b7c0e1f2a3d4c5b6a79880f1e2d3c4b5a697887";
     public const string HashWord = "tarnwick";
 
     public static readonly string Hash = Md5.Md5Sum(DeviceId + HashWord);
 
-    public DealWorld(StandInServer? server, Action? settings = null, int seed = 1, double fetchTimeoutSeconds = 10)
+    public DealWorld(StandInServer? server, Func<Action, TableHarness<TDealer, TCard>> table, Action? settings = null,
+        double fetchTimeoutSeconds = 10)
     {
         // The harness starts from a clean, offline state; the deal server and the device come after.
-        Table = new KlondikeHarness(seed, settings: () =>
+        Table = table(() =>
         {
             UISettings.finishable = true;
             settings?.Invoke();
@@ -36,7 +53,7 @@ internal sealed class DealWorld : IDisposable
         Log = Engine.Platform.Log.Capture();
     }
 
-    public KlondikeHarness Table { get; }
+    public TableHarness<TDealer, TCard> Table { get; }
 
     public LogCapture Log { get; }
 

@@ -1,10 +1,13 @@
 using System.Globalization;
+using System.Numerics;
 using Pelloran.Engine.Platform;
 using Pelloran.Game.Games.Common;
 using Pelloran.Game.Games.Klondike;
 using Pelloran.Game.Shell;
+using Pelloran.Game.Tests.Tables;
 using static Pelloran.Game.Tests.Klondike.KlondikeHarness;
 using static Pelloran.Game.Tests.Klondike.KlondikeLayout;
+using static Pelloran.Game.Tests.Tables.SavedTextEdits;
 
 namespace Pelloran.Game.Tests.Klondike;
 
@@ -64,6 +67,42 @@ public sealed class SavedGameTests
         h.Settle();
         Assert.Same(Card(1, 4).Transform, Card(2, 4).Transform.Parent);
         Assert.Equal(2, CreateCardsKlondike.MovesArray.Count);
+    }
+
+    [Fact]
+    public void A_game_stored_while_a_run_is_held_comes_back_with_every_card_lying_on_its_pile()
+    {
+        var h = PlayedGame();
+        // The seven of hearts carries the six of spades; the hand holds them up over the table when the
+        // press's save goes out (a kill now, or a quit, leaves this text for the next start).
+        var seven = Card(7, 2);
+        var resting = (seven.Transform.Position, Card(6, 1).Transform.Position);
+        h.Press(seven);
+        h.Host.Frame(2);
+        Assert.True(seven.Transform.Position.Y > 0.5f, "the run was not lifted");
+        string stored = h.Preferences.GetString("SavedGame");
+
+        h.Restore(stored);
+        // Two decimals are written: each card comes back within a rounding of where it lay.
+        Assert.True(Vector3.Distance(resting.Item1, Card(7, 2).Transform.Position) < 0.01f, $"the seven came back at {Card(7, 2).Transform.Position}");
+        Assert.True(Vector3.Distance(resting.Item2, Card(6, 1).Transform.Position) < 0.01f, $"the six came back at {Card(6, 1).Transform.Position}");
+        Assert.Equal(CardLayers.Table, Card(7, 2).Layer);
+        h.Settle();
+        Assert.True(Vector3.Distance(resting.Item1, Card(7, 2).Transform.Position) < 0.05f, "the seven moved once restored");
+    }
+
+    [Fact]
+    public void An_undo_is_stored_so_a_restart_finds_the_table_as_the_undo_left_it()
+    {
+        var h = PlayedGame();
+        h.Undo();
+        h.Settle();
+        string afterUndo = h.SavedText;
+        Assert.Equal(afterUndo, h.Preferences.GetString("SavedGame"));
+        Assert.Same(Card(10, 3).Transform, Card(6, 1).Transform.Parent);
+
+        h.Restore(afterUndo);
+        Assert.Equal(afterUndo, h.SavedText);
     }
 
     [Fact]
@@ -130,26 +169,7 @@ public sealed class SavedGameTests
         Assert.Equal(calm.SavedText, calm.Preferences.GetString("SavedGame"));
     }
 
-    public sealed record Bad(string Name, Func<string, string> Spoil)
-    {
-        public override string ToString() => Name;
-    }
-
-    private static string Record(string text, int index, Func<string[], string[]> change)
-    {
-        var items = text.Split('|');
-        items[index] = string.Join(",", change(items[index].Split(',')));
-        return string.Join("|", items);
-    }
-
-    private static string Item(string text, int index, string value)
-    {
-        var items = text.Split('|');
-        items[index] = value;
-        return string.Join("|", items);
-    }
-
-    public static TheoryData<Bad> BadTexts() => new()
+    public static TheoryData<BadText> BadTexts() => new()
     {
         new("a text without its waste stack", t => t.Replace("|H0|", "|", StringComparison.Ordinal)),
         new("a text cut off in the stock", t => t[..t.IndexOf("|D24|", StringComparison.Ordinal)] + "|D24|3|Klondike"),
@@ -180,7 +200,7 @@ public sealed class SavedGameTests
 
     [Theory]
     [MemberData(nameof(BadTexts))]
-    public void A_text_that_cannot_be_read_logs_the_error_and_a_new_game_is_dealt(Bad bad)
+    public void A_text_that_cannot_be_read_logs_the_error_and_a_new_game_is_dealt(BadText bad)
     {
         string good = new KlondikeHarness(seed: 13).Enter().Dealer.initialGame;
         var h = new KlondikeHarness(seed: 14, settings: () => UISettings.finishable = false);

@@ -45,13 +45,6 @@ public sealed class KlondikeWindowTests(ITestOutputHelper output) : IDisposable
         .Stock(Of(2, Diamonds), Of(11, Clubs), Of(13, Hearts), Of(3, Diamonds))
         .Text();
 
-    private static string Skeleton(string savedGame) =>
-        string.Join("|", savedGame.Split('|').Select(item =>
-        {
-            var fields = item.Split(',');
-            return fields.Length == 16 ? string.Join(",", fields[..9].Append(fields[15])) : item;
-        }));
-
     [WindowFact]
     public void A_player_drags_double_clicks_draws_through_a_recycle_undoes_and_finds_the_game_again_after_a_restart()
     {
@@ -108,17 +101,13 @@ public sealed class KlondikeWindowTests(ITestOutputHelper output) : IDisposable
             output.WriteLine(k.Screenshot("klondike-8-ctrl-z"));
 
             // The window's close button: the game in progress is stored as the program ends.
-            string before = k.Dealer.GetGameState();
-            Desktop.SendClose(Desktop.FindWindow("Pelloran test"));
-            Assert.True(k.Window.FramesUntil(() => k.Runtime.HasQuit, 10), "the window did not close");
-            stored = new PreferenceStore(Preferences).GetString("SavedGame");
-            Assert.Equal(Skeleton(before), Skeleton(stored));
+            stored = k.CloseAndReadStoredGame(Preferences);
         }
 
         using (var again = new KlondikeWindow(Preferences, stored))
         {
             again.Settle();
-            Assert.Equal(Skeleton(stored), Skeleton(again.Dealer.GetGameState()));
+            Assert.Equal(KlondikeWindow.Skeleton(stored), KlondikeWindow.Skeleton(again.Dealer.GetGameState()));
             Assert.Same(KlondikeWindow.Card(8, Spades).Transform, KlondikeWindow.Card(7, Hearts).Transform.Parent);
             output.WriteLine(again.Screenshot("klondike-9-resumed"));
         }
@@ -164,16 +153,10 @@ public sealed class KlondikeWindowTests(ITestOutputHelper output) : IDisposable
         var before = CreateCardsKlondike.CardsArray.Select(c => c.card!.Transform.Position).ToArray();
 
         // The frames of the blast, as the window draws them: the first one draws the game-over picture too.
-        var work = new List<double>();
-        for (int i = 0; i < 90; i++)
+        output.WriteLine(k.WatchBlast(90, i =>
         {
-            k.Window.Frames(1);
-            work.Add(k.Window.Host.LastFrameWorkMilliseconds);
             if (i == 12) output.WriteLine(k.Screenshot("klondike-10-blast"));
-        }
-        var sorted = work.Skip(1).OrderBy(ms => ms).ToList();
-        output.WriteLine($"explosion frames in the window: first {work[0]:F1} ms, then p50 {sorted[sorted.Count / 2]:F1} ms, " +
-                         $"p99 {sorted[(int)(sorted.Count * 0.99)]:F1} ms, max {sorted[^1]:F1} ms");
+        }));
 
         Assert.True(GameOver.showGameOver);
         var picture = k.Runtime.ComponentsOf<GameOver>().Single().rawImage!;

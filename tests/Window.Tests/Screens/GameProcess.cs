@@ -100,6 +100,38 @@ public sealed class GameProcess : IDisposable
         Thread.Sleep(300);
     }
 
+    /// <summary>The button goes down at a point of the window and stays down.</summary>
+    public void Down(int x, int y)
+    {
+        MoveTo(x, y);
+        Desktop.Xdotool("mousedown", "1");
+        Thread.Sleep(150);
+    }
+
+    /// <summary>The pointer goes to a point of the window, in a few steps as a hand moves it.</summary>
+    public void MoveTo(int x, int y, int steps = 1)
+    {
+        for (int i = 1; i <= steps; i++)
+        {
+            Desktop.Xdotool("mousemove", (origin.X + x).ToString(CultureInfo.InvariantCulture), (origin.Y + y).ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(60);
+        }
+        Thread.Sleep(150);
+    }
+
+    public void Up()
+    {
+        Desktop.Xdotool("mouseup", "1");
+        Thread.Sleep(300);
+    }
+
+    /// <summary>Ends the program at once, as a crash or a kill -9 would: nothing of its own runs.</summary>
+    public void Kill()
+    {
+        process.Kill();
+        process.WaitForExit(5000);
+    }
+
     public void Key(string key)
     {
         Desktop.Xdotool("key", key);
