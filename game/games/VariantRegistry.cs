@@ -1,8 +1,10 @@
 using Pelloran.Engine.Core;
 using Pelloran.Game.Games.Canfield;
 using Pelloran.Game.Games.Cruel;
+using Pelloran.Game.Games.Freecell;
 using Pelloran.Game.Games.Klondike;
 using Pelloran.Game.Games.Spider;
+using Pelloran.Game.Games.Tripeak;
 
 namespace Pelloran.Game.Games;
 
@@ -52,11 +54,11 @@ public static class VariantRegistry
     public static readonly IReadOnlyList<Variant> All = new Variant[]
     {
         new(CreateCardsKlondike.Word, 0, KlondikeTemplates.Dealer, false, 20f, () => ControlCardKlondike.grabbing, VariantRows.SingleCard),
-        Placeholder("Freecell", 1, false, 20f, VariantRows.None),
+        new(CreateCardsFreecell.Word, 1, FreecellTemplates.Dealer, false, 20f, () => ControlCardFreecell.grabbing, VariantRows.None),
         new(CreateCardsSpider.Word, 2, SpiderTemplates.Dealer, true, 24f, () => ControlCardSpider.grabbing, VariantRows.TwoSuits),
         new(CreateCardsCruel.Word, 3, CruelTemplates.Dealer, false, 20f, () => ControlCardCruel.grabbing, VariantRows.None),
         new(CreateCardsCanfield.Word, 4, CanfieldTemplates.Dealer, false, 20f, () => ControlCardCanfield.grabbing, VariantRows.SingleCard),
-        Placeholder("Tripeak", 5, true, 23f, VariantRows.None),
+        new(CreateCardsTripeak.Word, 5, TripeakTemplates.Dealer, true, 23f, () => ControlCardTripeak.grabbing, VariantRows.None),
     };
 
     /// <summary>The words of the variants, index by index.</summary>

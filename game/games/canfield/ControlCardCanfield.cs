@@ -96,7 +96,7 @@ public sealed class ControlCardCanfield : CardBehaviourBase<ControlCardCanfield,
     // ------------------------------------------------------------------ the held pile
 
     /// <summary>The card and what lies on it are carried: none of them may fall while held.</summary>
-    protected override void BeforeGrab() => CardBody.HoldPile(GameObject);
+    protected override void BeforeGrab() => CardBody.HoldPileKinematic(GameObject);
 
     protected override void AfterDrop(DropTarget target) => reserve = false;
 

@@ -217,12 +217,9 @@ public sealed class CreateCardsCanfield : DrawStockDealer<CreateCardsCanfield, C
     protected override void ReadSavedGame(string text)
     {
         CanfieldSavedGame.Read(this, text);
-        UISettings.savedGame = "";
         ShowBaseRank(firstnumber);
         MakeRankMarks();
-        PlaySound(intro, DealPitch());
-        initDone = true;
-        UISettings.startNewGame = false;
+        FinishRestore();
         OpenCheckWindow();
     }
 }

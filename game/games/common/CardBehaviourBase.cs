@@ -854,6 +854,16 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     protected override void OnContact(Contact contact)
     {
         if (!droping || !IsLanding(contact)) return;
+        Land();
+    }
+
+    /// <summary>
+    /// The falling card has come down: its landing sound, once. A contact calls it; so may a game that
+    /// catches its falling cards itself, where no contact comes.
+    /// </summary>
+    protected void Land()
+    {
+        if (!droping) return;
         int set = Math.Clamp(UISettings.selectionSet, 0, drops.Length - 1);
         Play(drops.Length > 0 ? drops[set] : null, LivelyPitch());
         droping = false;
@@ -910,6 +920,9 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
     {
         if (undoFrames.TryPop(out var frame))
         {
+            UndoMovesCard = Transform.Parent != frame.Parent ||
+                            Vector3.Distance(Transform.Position, frame.Position) > UndoStillDistance ||
+                            MathF.Abs(Quaternion.Dot(Transform.Rotation, frame.Rotation)) < UndoStillAlignment;
             Transform.SetParent(null, keepWorldPose: true);
             Transform.DetachChildren();
             Transform.Position = frame.Position;
@@ -930,6 +943,16 @@ public abstract class CardBehaviourBase<TCard, TDealer> : Component
         yield return null;
         FinishUndo();
     }
+
+    /// <summary>
+    /// Whether the undo under way puts this card elsewhere than where it lies: another pile, another place
+    /// or another turn. A card the step never touched comes back to where it already is.
+    /// </summary>
+    protected bool UndoMovesCard { get; private set; }
+
+    // A card at rest creeps by less than this between an undo step and its undo.
+    private const float UndoStillDistance = 0.005f;
+    private const float UndoStillAlignment = 0.9999f;
 
     /// <summary>The second frame of the undo; run early by the dealer when the table is hidden in between.</summary>
     public void FinishUndo()

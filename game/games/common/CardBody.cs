@@ -39,13 +39,32 @@ public static class CardBody
     }
 
     /// <summary>Holds a card and every card lying on it still while they are carried: kinematic, gravity off.</summary>
-    public static void HoldPile(GameObject root)
+    public static void HoldPileKinematic(GameObject root)
     {
         foreach (var body in InHierarchy(root))
         {
             body.UseGravity = false;
             body.IsKinematic = true;
         }
+    }
+
+    /// <summary>A card in the hand: it and everything lying on it dynamic but weightless and still, so nothing falls off.</summary>
+    public static void HoldStill(GameObject root)
+    {
+        foreach (var body in InHierarchy(root))
+        {
+            body.IsKinematic = false;
+            body.UseGravity = false;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>The card keeps its turn from now on: it may move but not tip over or spin.</summary>
+    public static void FreezeRotation(GameObject obj)
+    {
+        var body = Of(obj);
+        if (body != null) body.Constraints |= RigidbodyConstraints.FreezeRotation;
     }
 
     /// <summary>The rigid bodies of an object and everything lying on it, hidden ones included.</summary>

@@ -321,6 +321,23 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
         return card;
     }
 
+    /// <summary>
+    /// The 52 cards of one deck in their first order, each suit from the two up to the king and then the
+    /// ace, as stock cards at their places before the deal.
+    /// </summary>
+    protected void MakeStockDeck(Func<int, Vector3> place)
+    {
+        const int count = 52;
+        CardsArray = new List<CardClass>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var record = new CardClass { number = (i + 1) % 13 + 1, suite = i / 13 + 1 };
+            record.color = CardClass.ColorOf(record.suite);
+            CardsArray.Add(record);
+            MakeStockCard(record, place(i));
+        }
+    }
+
     /// <summary>A card object for a record, face down at a point, below the dealer.</summary>
     protected GameObject MakeCard(CardClass record, Vector3 position, Quaternion rotation)
     {
@@ -609,6 +626,21 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
         initDone = true;
     }
 
+    /// <summary>
+    /// The shuffle of the dealers that deal from the end of the card list: a thousand times a card from a
+    /// random place goes to the end of the list.
+    /// </summary>
+    protected void ShuffleByMovingCards()
+    {
+        var random = Runtime.GameRandom;
+        for (int n = 0; n < 1000; n++)
+        {
+            int k = random.Range(0, CardsArray.Count);
+            CardsArray.Add(CardsArray[k]);
+            CardsArray.RemoveAt(k);
+        }
+    }
+
     /// <summary>A uniform shuffle of the cards of the table on the game's random source.</summary>
     protected void ShuffleUniformly() => Shuffle(CardsArray, Runtime.GameRandom);
 
@@ -723,6 +755,10 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
     /// <summary>Reads <see cref="UISettings.savedGame"/>; a text that cannot be read starts a new game instead.</summary>
     public void CreateSavedGame()
     {
+        // A restored game has nothing to undo, whatever the cards went through before it arrived (a table
+        // that waited for its finishable deal, say).
+        Ledger.Clear();
+        foreach (var record in CardsArray) Behaviour(record)?.undoFrames.Clear();
         try
         {
             ReadSavedGame(UISettings.savedGame);
@@ -735,6 +771,15 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
         {
             dealing = false;
         }
+    }
+
+    /// <summary>A restore has laid the table: the saved text is used up, the deal sound plays and play can start.</summary>
+    protected void FinishRestore()
+    {
+        UISettings.savedGame = "";
+        PlaySound(intro, DealPitch());
+        initDone = true;
+        UISettings.startNewGame = false;
     }
 
     /// <summary>

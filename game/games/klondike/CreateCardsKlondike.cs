@@ -29,19 +29,8 @@ public sealed class CreateCardsKlondike : DrawStockDealer<CreateCardsKlondike, C
 
     protected override void ShuffleAndDeal()
     {
-        Shuffle();
+        ShuffleByMovingCards();
         Deal();
-    }
-
-    private void Shuffle()
-    {
-        var random = Runtime.GameRandom;
-        for (int n = 0; n < 1000; n++)
-        {
-            int k = random.Range(0, CardsArray.Count);
-            CardsArray.Add(CardsArray[k]);
-            CardsArray.RemoveAt(k);
-        }
     }
 
     private void Deal()
@@ -114,9 +103,6 @@ public sealed class CreateCardsKlondike : DrawStockDealer<CreateCardsKlondike, C
     protected override void ReadSavedGame(string text)
     {
         KlondikeSavedGame.Read(this, text);
-        UISettings.savedGame = "";
-        PlaySound(intro, DealPitch());
-        initDone = true;
-        UISettings.startNewGame = false;
+        FinishRestore();
     }
 }

@@ -46,11 +46,25 @@ internal class DealWorld<TDealer, TCard> : IDisposable
             UISettings.finishable = true;
             settings?.Invoke();
         });
+        Connect(server, fetchTimeoutSeconds);
+        Log = Engine.Platform.Log.Capture();
+    }
+
+    /// <summary>The fixed device and hash word, and the deal server at the stand-in (or none: offline).</summary>
+    public static void Connect(StandInServer? server, double fetchTimeoutSeconds = 10)
+    {
         DeviceInfo.UniqueIdentifier = DeviceId;
         SettingsFile.Current = SettingsFile.Parse(
             $"websiteURL = {server?.RootUrl ?? ""}\nfinishableHashWord = {HashWord}\n" +
             $"finishableFetchTimeoutSeconds = {fetchTimeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}\n");
-        Log = Engine.Platform.Log.Capture();
+    }
+
+    /// <summary>Ends what <see cref="Connect"/> set up: running requests stop, the settings and device are reset.</summary>
+    public static void Disconnect()
+    {
+        WebRequest.AbortAll();
+        SettingsFile.Current = new SettingsFile();
+        DeviceInfo.ResetOverrides();
     }
 
     public TableHarness<TDealer, TCard> Table { get; }
@@ -71,16 +85,21 @@ internal class DealWorld<TDealer, TCard> : IDisposable
     /// Runs frames until the condition holds, bounded in real and in game time; before each frame running
     /// requests get up to <paramref name="settleMs"/> of real time to finish.
     /// </summary>
-    public bool RunUntil(Func<bool> condition, double realSeconds = 15, double gameSeconds = 60, int settleMs = 100)
+    public bool RunUntil(Func<bool> condition, double realSeconds = 15, double gameSeconds = 60, int settleMs = 100) =>
+        RunUntil(Table.Host, condition, realSeconds, gameSeconds, settleMs);
+
+    /// <summary><see cref="RunUntil(Func{bool}, double, double, int)"/> on any game's table.</summary>
+    public static bool RunUntil(Engine.Hosting.HeadlessHost host, Func<bool> condition, double realSeconds = 15,
+        double gameSeconds = 60, int settleMs = 100)
     {
         var watch = Stopwatch.StartNew();
-        double until = Table.Runtime.Clock.Time + gameSeconds;
+        double until = host.Runtime.Clock.Time + gameSeconds;
         while (!condition())
         {
-            if (watch.Elapsed.TotalSeconds > realSeconds || Table.Runtime.Clock.Time > until) return condition();
+            if (watch.Elapsed.TotalSeconds > realSeconds || host.Runtime.Clock.Time > until) return condition();
             var settle = Stopwatch.StartNew();
             while (WebRequest.Pending > 0 && settle.ElapsedMilliseconds < settleMs) Thread.Sleep(1);
-            Table.Host.Frame();
+            host.Frame();
         }
         return true;
     }
@@ -95,8 +114,6 @@ internal class DealWorld<TDealer, TCard> : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        WebRequest.AbortAll();
-        SettingsFile.Current = new SettingsFile();
-        DeviceInfo.ResetOverrides();
+        Disconnect();
     }
 }

@@ -80,23 +80,16 @@ public sealed class CardPlayTests
             _ => Slot(CreateCardsKlondike.StockSlot),
         };
         var origin = held.Transform.Parent;
-        var renderer = target.GetComponent<MeshRenderer>()!;
         var gris = Behaviour(held).gris;
         // Slots and cards lying on a foundation take part as bases: they light up on both materials.
         bool asBase = Behaviour(target).thebase;
 
-        h.Press(held);
-        h.DragOver(target.Transform.Position + new Vector3(0, 0, -0.5f));
-        h.Host.Frame();
+        var seen = h.DropOnto(held, target);
 
         // Mid-drag a taker shows the highlight: a card on its face, a slot on both of its materials.
-        Assert.Equal(c.Takes ? gris : Color.White, renderer.GetTint(1));
-        Assert.Equal(c.Takes && asBase ? gris : Color.White, renderer.GetTint(0));
-        Assert.Equal(c.Takes, ControlCardKlondike.placeable && ControlCardKlondike.theplace == target.Transform);
-
-        h.Release();
-        var flight = WatchFlight(h, held);
-        h.Settle();
+        Assert.Equal(c.Takes ? gris : Color.White, seen.Face);
+        Assert.Equal(c.Takes && asBase ? gris : Color.White, seen.Back);
+        Assert.Equal(c.Takes, seen.Named);
 
         if (c.Takes)
         {
@@ -104,7 +97,7 @@ public sealed class CardPlayTests
             bool foundation = asBase && c.Kind != Target.TableauSlot;
             var expected = target.Transform.Position +
                            (foundation ? new Vector3(0, 0.005f, 0) : new Vector3(0, 0.05f, asBase ? 0 : -1));
-            DealTests.AssertNear(expected, flight, 0.01f);
+            DealTests.AssertNear(expected, seen.LetFallAt, 0.01f);
             Assert.Equal(foundation, Behaviour(held).thebase);
             Assert.Equal(CardLayers.Table, held.Layer);
             Assert.Single(CreateCardsKlondike.MovesArray);
@@ -114,15 +107,7 @@ public sealed class CardPlayTests
             Assert.Same(origin, held.Transform.Parent);
             Assert.Empty(CreateCardsKlondike.MovesArray);
         }
-        Assert.Equal(Color.White, renderer.GetTint(1));
-    }
-
-    /// <summary>Runs frames through the flight and returns where the card stood when it was let fall.</summary>
-    internal static Vector3 WatchFlight(KlondikeHarness h, GameObject card)
-    {
-        // The card is let fall in the frame the lock clears; physics moves it only in the next one.
-        for (int i = 0; i < 60 && GameController.animating; i++) h.Host.Frame();
-        return card.Transform.Position;
+        Assert.Equal(Color.White, target.GetComponent<MeshRenderer>()!.GetTint(1));
     }
 
     [Fact]

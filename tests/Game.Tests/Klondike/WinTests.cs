@@ -1,9 +1,8 @@
 using Pelloran.Engine.Physics;
-using Pelloran.Engine.Platform;
-using Pelloran.Game.Deals;
 using Pelloran.Game.Games.Klondike;
 using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
+using Pelloran.Game.Tests.Tables;
 using static Pelloran.Game.Tests.Klondike.KlondikeHarness;
 using static Pelloran.Game.Tests.Klondike.KlondikeLayout;
 
@@ -113,31 +112,19 @@ public sealed class WinTests
     [MemberData(nameof(Uploads))]
     public void A_win_uploads_the_opening_deal_only_for_a_game_we_dealt_and_played_with_draw_three(Upload c)
     {
-        // No deal server is reachable here: an upload shows as a request that fails at once.
-        var uploads = new List<WebRequest>();
-        WebRequest.RequestStarted = r =>
+        using var watch = new UploadWatch();
+        var h = WinByHand(() =>
         {
-            if (r.Url.EndsWith(FinishableSettings.UploadPage, StringComparison.Ordinal)) uploads.Add(r);
-        };
-        try
-        {
-            var h = WinByHand(() =>
-            {
-                CreateCardsKlondike.Instance!.initialGame = new string('x', c.DealLength);
-                UISettings.finishable = c.Finishable;
-                UISettings.singleCard = c.SingleCardUsed;
-            });
-            h.Host.Frame();
-            UISettings.singleCard = false;
-            h.Host.RunSeconds(1.5f);
-            Assert.True(CreateCardsKlondike.finished);
-            Assert.Equal(c.Uploads ? 1 : 0, uploads.Count);
-            if (c.Uploads) Assert.Equal(c.DealLength, uploads[0].FormFields.Single(f => f.Key == "finishable").Value.Length);
-        }
-        finally
-        {
-            WebRequest.RequestStarted = null;
-        }
+            CreateCardsKlondike.Instance!.initialGame = new string('x', c.DealLength);
+            UISettings.finishable = c.Finishable;
+            UISettings.singleCard = c.SingleCardUsed;
+        });
+        h.Host.Frame();
+        UISettings.singleCard = false;
+        h.Host.RunSeconds(1.5f);
+        Assert.True(CreateCardsKlondike.finished);
+        Assert.Equal(c.Uploads ? 1 : 0, watch.Uploads.Count);
+        if (c.Uploads) Assert.Equal(c.DealLength, watch.Uploads[0].FormFields.Single(f => f.Key == "finishable").Value.Length);
     }
 
     [Fact]

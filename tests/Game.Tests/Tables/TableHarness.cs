@@ -170,15 +170,46 @@ public class TableHarness<TDealer, TCard>
 
     public void Release() => Host.Release();
 
+    /// <summary>
+    /// What a player sees of a drop: the target's tint on its face and on its back while the card hangs
+    /// over it, whether the target is named, and where the card stood when it was let fall.
+    /// </summary>
+    public readonly record struct DropSeen(Color Face, Color Back, bool Named, Vector3 LetFallAt);
+
+    /// <summary>Carries a card over a target, looks, lets go there, follows the flight and waits for the table to rest.</summary>
+    public DropSeen DropOnto(GameObject held, GameObject target)
+    {
+        var renderer = target.GetComponent<MeshRenderer>()!;
+        Press(held);
+        DragOver(target.Transform.Position + new Vector3(0, 0, -0.5f));
+        Host.Frame();
+        var face = renderer.GetTint(1);
+        var back = renderer.GetTint(0);
+        bool named = CardBehaviourBase<TCard, TDealer>.placeable && CardBehaviourBase<TCard, TDealer>.theplace == target.Transform;
+        Release();
+        var at = WatchFlight(held);
+        Settle();
+        return new DropSeen(face, back, named, at);
+    }
+
+    /// <summary>Runs frames through the flight and returns where the card stood when it was let fall.</summary>
+    public Vector3 WatchFlight(GameObject card)
+    {
+        // The card is let fall at the end of its flight; physics moves it only in a later frame.
+        for (int i = 0; i < 60 && TableState.animating; i++) Host.Frame();
+        return card.Transform.Position;
+    }
+
     /// <summary>Moves the held card, frame by frame, until it hangs over the point (x, z), correcting by eye.</summary>
     public void DragOver(Vector3 point, int maxFrames = 40)
     {
         var held = CardBehaviourBase<TCard, TDealer>.thecard ?? throw new Xunit.Sdk.XunitException("no card is held");
         var camera = MainCamera;
-        var goal = new Vector3(point.X, 1f, point.Z);
         for (int i = 0; i < maxFrames; i++)
         {
             var now = held.Position;
+            // Aimed at the height the card is carried at, so the eye's correction meets the card where it is.
+            var goal = new Vector3(point.X, now.Y, point.Z);
             if (Vector2.Distance(new Vector2(now.X, now.Z), new Vector2(goal.X, goal.Z)) < 0.02f) return;
             var a = camera.WorldToScreenPoint(now);
             var b = camera.WorldToScreenPoint(goal);

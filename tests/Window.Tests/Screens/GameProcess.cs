@@ -14,15 +14,13 @@ public sealed class GameProcess : IDisposable
     private const string Title = "Pelloran";
     private readonly Process process;
     private readonly ulong window;
-    private readonly (int X, int Y) origin;
 
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> lines;
 
-    private GameProcess(Process process, ulong window, (int X, int Y) origin, System.Collections.Concurrent.ConcurrentQueue<string> lines)
+    private GameProcess(Process process, ulong window, System.Collections.Concurrent.ConcurrentQueue<string> lines)
     {
         this.process = process;
         this.window = window;
-        this.origin = origin;
         this.lines = lines;
     }
 
@@ -82,7 +80,7 @@ public sealed class GameProcess : IDisposable
             Thread.Sleep(100);
         }
         Assert.True(id != 0, "the game's window never showed");
-        return new GameProcess(process, id, Geometry(id), lines);
+        return new GameProcess(process, id, lines);
     }
 
     public bool HasExited => process.HasExited;
@@ -92,6 +90,7 @@ public sealed class GameProcess : IDisposable
     /// <summary>A click as a hand makes it: down, a few frames, up.</summary>
     public void Click(int x, int y)
     {
+        var origin = Origin;
         Desktop.Xdotool("mousemove", (origin.X + x).ToString(CultureInfo.InvariantCulture), (origin.Y + y).ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(150);
         Desktop.Xdotool("mousedown", "1");
@@ -113,7 +112,8 @@ public sealed class GameProcess : IDisposable
     {
         for (int i = 1; i <= steps; i++)
         {
-            Desktop.Xdotool("mousemove", (origin.X + x).ToString(CultureInfo.InvariantCulture), (origin.Y + y).ToString(CultureInfo.InvariantCulture));
+            var origin = Origin;
+        Desktop.Xdotool("mousemove", (origin.X + x).ToString(CultureInfo.InvariantCulture), (origin.Y + y).ToString(CultureInfo.InvariantCulture));
             Thread.Sleep(60);
         }
         Thread.Sleep(150);
@@ -159,6 +159,12 @@ public sealed class GameProcess : IDisposable
         var line = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
         return line != null && ulong.TryParse(line.Trim(), out var id) ? id : 0;
     }
+
+    /// <summary>
+    /// Where the window's top-left corner is now: read before each move of the hand, since the window may
+    /// still be placed on the screen after it first shows.
+    /// </summary>
+    private (int X, int Y) Origin => Geometry(window);
 
     private static (int X, int Y) Geometry(ulong id)
     {

@@ -38,6 +38,7 @@ public class TableWindow<TDealer, TCard> : IDisposable
         UISettings.autoPlay = false;
         UISettings.singleCard = false;
         UISettings.selectedGame = variant;
+        UISettings.startNewGame = true;
         settings?.Invoke();
         UISettings.savedGame = savedGame;
         Window = new TestWindow(r =>
