@@ -1,5 +1,4 @@
 using Pelloran.Game.Games.Common;
-using Pelloran.Game.Table;
 
 namespace Pelloran.Game.Games.Canfield;
 

@@ -3,7 +3,6 @@ using Pelloran.Engine.Core;
 using Pelloran.Engine.Rendering;
 using Pelloran.Game.Assets;
 using Pelloran.Game.Games.Common;
-using Pelloran.Game.Shell;
 
 namespace Pelloran.Game.Games.Canfield;
 
@@ -28,7 +27,9 @@ public static class CanfieldTemplates
     {
         var picture = new GameObject(obj.Runtime, "Rank Mark Picture");
         picture.Transform.SetParent(obj.Transform, keepWorldPose: false);
-        // The mark lies as a face-down card does; its picture faces up and reads the right way round.
+        // The mark lies as a face-down card does (its local y along the table away from the player, its
+        // local z down); the picture faces up, reads the right way round, and lies 0.85 nearer the player
+        // than the mark and 0.012 over the table.
         picture.Transform.LocalRotation = Euler.ToQuaternion(new Vector3(-90, 0, 0));
         picture.Transform.LocalPosition = new Vector3(0, -0.85f, -0.012f);
         var renderer = picture.AddComponent<MeshRenderer>();
@@ -59,21 +60,13 @@ public static class CanfieldTemplates
         new(0.86f, 0.94f, 1.00f), new(1.00f, 0.90f, 0.50f), new(1.00f, 0.93f, 0.78f),
     };
 
-    /// <summary>The template of the Canfield dealer.</summary>
-    public static readonly Template Dealer = new(CreateCardsCanfield.Word, BuildDealer);
-
-    public static void BuildDealer(GameObject obj)
-    {
-        CardTemplates.AddDealerSpeaker(obj);
-        var dealer = obj.AddComponent<CreateCardsCanfield>();
-        dealer.CardSample = Card;
-        dealer.BaseSample = Base;
-        dealer.numbermarkpref = RankMark;
-        dealer.numbermaterial = Marks.Value;
-        dealer.numberColor = Tints;
-        dealer.numberColorMobile = MobileTints;
-        dealer.intro = CardSounds.Riffle();
-        dealer.finish = CardSounds.Fanfare();
-        dealer.undosound = CardSounds.Swoosh();
-    }
+    /// <summary>The template of the Canfield dealer, with the rank marks it lays beside the foundations.</summary>
+    public static readonly Template Dealer = CardTemplates.Dealer<CreateCardsCanfield, ControlCardCanfield>(CreateCardsCanfield.Word, Card, Base,
+        dealer =>
+        {
+            dealer.numbermarkpref = RankMark;
+            dealer.numbermaterial = Marks.Value;
+            dealer.numberColor = Tints;
+            dealer.numberColorMobile = MobileTints;
+        });
 }

@@ -3,7 +3,6 @@ using System.Numerics;
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Physics;
 using Pelloran.Game.Games.Common;
-using Pelloran.Game.Table;
 
 namespace Pelloran.Game.Games.Canfield;
 
@@ -97,14 +96,7 @@ public sealed class ControlCardCanfield : CardBehaviourBase<ControlCardCanfield,
     // ------------------------------------------------------------------ the held pile
 
     /// <summary>The card and what lies on it are carried: none of them may fall while held.</summary>
-    protected override void BeforeGrab()
-    {
-        foreach (var body in CardBody.InHierarchy(GameObject))
-        {
-            body.UseGravity = false;
-            body.IsKinematic = true;
-        }
-    }
+    protected override void BeforeGrab() => CardBody.HoldPileKinematic(GameObject);
 
     protected override void AfterDrop(DropTarget target) => reserve = false;
 
@@ -112,34 +104,25 @@ public sealed class ControlCardCanfield : CardBehaviourBase<ControlCardCanfield,
     protected override void AfterRelease()
     {
         untouchedSinceDeal = false;
-        foreach (var body in CardBody.InHierarchy(GameObject)) Fall(body);
-    }
-
-    private static void Fall(Rigidbody body)
-    {
-        body.IsKinematic = false;
-        body.UseGravity = true;
-        body.Velocity = CardBody.DropVelocity;
-        body.AngularVelocity = Vector3.Zero;
-        body.WakeUp();
+        CardBody.DropPile(GameObject);
     }
 
     /// <summary>A card falls after a move with the drop speed; after a flip it is only let go.</summary>
     protected override void LetFall(bool afterMove)
     {
+        if (afterMove)
+        {
+            base.LetFall(afterMove);
+            return;
+        }
         droping = true;
         var body = CardBody.Of(GameObject);
         if (body != null)
         {
             body.IsKinematic = false;
-            if (afterMove)
-            {
-                body.Velocity = CardBody.DropVelocity;
-                body.AngularVelocity = Vector3.Zero;
-            }
             body.WakeUp();
         }
-        GameController.animating = false;
+        TableState.animating = false;
     }
 
     /// <summary>Any touch ends a fall, and the card stays under physics where it came down.</summary>
@@ -182,7 +165,7 @@ public sealed class ControlCardCanfield : CardBehaviourBase<ControlCardCanfield,
     {
         if (IsTableauSlot && Transform.ChildCount == 0 && checklenght && lastreserve != null && GameObject.IsAlive(lastreserve))
             RefillFromReserve(lastreserve);
-        if (checklenght && !untouchedSinceDeal && !AnyCardHeld && !GameController.animating && !droping && !Finished &&
+        if (checklenght && !untouchedSinceDeal && !AnyCardHeld && !TableState.animating && !droping && !Finished &&
             playing && ParentIsCardOrSlot)
             SettleOnPile();
     }
@@ -201,9 +184,8 @@ public sealed class ControlCardCanfield : CardBehaviourBase<ControlCardCanfield,
     /// <summary>A card that came to an empty column from the reserve falls in once its flight has ended.</summary>
     public IEnumerator ReleaseReserve()
     {
-        while (GameController.animating) yield return null;
-        var body = CardBody.Of(GameObject);
-        if (body != null) Fall(body);
+        while (TableState.animating) yield return null;
+        CardBody.Drop(GameObject);
         droping = true;
     }
 

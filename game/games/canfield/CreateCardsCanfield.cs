@@ -196,9 +196,6 @@ public sealed class CreateCardsCanfield : DrawStockDealer<CreateCardsCanfield, C
 
     // ------------------------------------------------------------------ auto-play
 
-    /// <summary>The foundations take the ranks from the base rank up, round from the king to the ace.</summary>
-    protected override int NextRank(int bodies) => NextRank(bodies, firstnumber);
-
     /// <summary>The rank a foundation holding <paramref name="bodies"/> bodies (its slot and its cards) takes next.</summary>
     public static int NextRank(int bodies, int baseRank)
     {
@@ -207,15 +204,11 @@ public sealed class CreateCardsCanfield : DrawStockDealer<CreateCardsCanfield, C
     }
 
     /// <summary>
-    /// One step: the next card goes up. The step after it comes from that card's own delayed check, so
-    /// auto-play moves one card at a time and no chain runs.
+    /// One step: the next card from the base rank up goes to its foundation. The step after it comes from
+    /// that card's own delayed check, so auto-play moves one card at a time and runs no chain.
     /// </summary>
-    public override void AutoPlay()
-    {
-        if (AutoPlayResting) return;
-        var playable = NextForFoundations();
-        if (playable != null && InGame) playable.card!.SendMessage("TryAutoPlay");
-    }
+    public override void AutoPlay() =>
+        AutoPlayToFoundations(Foundation, MayGoUp, bodies => NextRank(bodies, firstnumber), chains: false);
 
     // ------------------------------------------------------------------ saved game
 
@@ -224,12 +217,9 @@ public sealed class CreateCardsCanfield : DrawStockDealer<CreateCardsCanfield, C
     protected override void ReadSavedGame(string text)
     {
         CanfieldSavedGame.Read(this, text);
-        UISettings.savedGame = "";
         ShowBaseRank(firstnumber);
         MakeRankMarks();
-        PlaySound(intro, DealPitch());
-        initDone = true;
-        UISettings.startNewGame = false;
+        FinishRestore();
         OpenCheckWindow();
     }
 }

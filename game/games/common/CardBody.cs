@@ -32,6 +32,22 @@ public static class CardBody
         body.WakeUp();
     }
 
+    /// <summary>Lets a card and every card lying on it fall from where they are.</summary>
+    public static void DropPile(GameObject root)
+    {
+        foreach (var body in InHierarchy(root)) Drop(body.GameObject);
+    }
+
+    /// <summary>Holds a card and every card lying on it still while they are carried: kinematic, gravity off.</summary>
+    public static void HoldPileKinematic(GameObject root)
+    {
+        foreach (var body in InHierarchy(root))
+        {
+            body.UseGravity = false;
+            body.IsKinematic = true;
+        }
+    }
+
     /// <summary>A card in the hand: it and everything lying on it dynamic but weightless and still, so nothing falls off.</summary>
     public static void HoldStill(GameObject root)
     {

@@ -321,23 +321,6 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
         return card;
     }
 
-    /// <summary>
-    /// The 52 cards of one deck in their first order, each suit from the two up to the king and then the
-    /// ace, as stock cards at their places before the deal.
-    /// </summary>
-    protected void MakeStockDeck(Func<int, Vector3> place)
-    {
-        const int count = 52;
-        CardsArray = new List<CardClass>(count);
-        for (int i = 0; i < count; i++)
-        {
-            var record = new CardClass { number = (i + 1) % 13 + 1, suite = i / 13 + 1 };
-            record.color = CardClass.ColorOf(record.suite);
-            CardsArray.Add(record);
-            MakeStockCard(record, place(i));
-        }
-    }
-
     /// <summary>A card object for a record, face down at a point, below the dealer.</summary>
     protected GameObject MakeCard(CardClass record, Vector3 position, Quaternion rotation)
     {
@@ -510,19 +493,25 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
     /// One auto-play step onto the four suit foundations: the first card in card order that is the next
     /// rank of its suit's foundation and lies free on top (and that the game lets go, <paramref name="mayGo"/>)
     /// is picked up and dropped there by auto-play's grab, and the next step follows a frame later. A step
-    /// that finds none, or comes while auto-play rests after an undo, ends the chain.
+    /// that finds none, or comes while auto-play rests after an undo, ends the chain. The rank a foundation
+    /// takes next comes from its count of bodies (the slot and its cards): the count itself unless the
+    /// game says otherwise (<paramref name="nextRank"/>). A game that plays one card per delayed check
+    /// (<paramref name="chains"/> false) runs no chain: its next step comes from that card's own check.
     /// </summary>
-    protected void AutoPlayToFoundations(Func<int, GameObject?> foundationOf, Func<CardClass, TCard, bool>? mayGo = null) =>
-        AutoPlayStep(() => NextForFoundations(foundationOf, mayGo));
+    protected void AutoPlayToFoundations(Func<int, GameObject?> foundationOf, Func<CardClass, TCard, bool>? mayGo = null,
+        Func<int, int>? nextRank = null, bool chains = true) =>
+        AutoPlayStep(() => NextForFoundations(foundationOf, mayGo, nextRank), chains);
 
-    private CardClass? NextForFoundations(Func<int, GameObject?> foundationOf, Func<CardClass, TCard, bool>? mayGo)
+    private CardClass? NextForFoundations(Func<int, GameObject?> foundationOf, Func<CardClass, TCard, bool>? mayGo,
+        Func<int, int>? nextRank)
     {
         var next = new int[5];
         for (int suite = 1; suite <= 4; suite++)
         {
             var foundation = foundationOf(suite);
             // The slot and its cards: one more than the rank lying on top, the rank it takes next.
-            next[suite] = foundation != null && GameObject.IsAlive(foundation) ? CardBody.CountInHierarchy(foundation) : 0;
+            int bodies = foundation != null && GameObject.IsAlive(foundation) ? CardBody.CountInHierarchy(foundation) : 0;
+            next[suite] = bodies == 0 ? 0 : nextRank?.Invoke(bodies) ?? bodies;
         }
 
         foreach (var record in CardsArray)
@@ -538,11 +527,12 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
     /// <summary>
     /// One auto-play step: the card <paramref name="find"/> picks is picked up and dropped home by
     /// auto-play's grab, and the next step follows a frame later. A step that finds none, or comes while
-    /// auto-play rests after an undo, ends the chain.
+    /// auto-play rests after an undo, ends the chain. A game that plays one card per delayed check
+    /// (<paramref name="chains"/> false) runs no chain.
     /// </summary>
-    protected void AutoPlayStep(Func<CardClass?> find)
+    protected void AutoPlayStep(Func<CardClass?> find, bool chains = true)
     {
-        autoPlayRunning = true;
+        autoPlayRunning = chains;
         var playable = AutoPlayResting ? null : find();
         if (playable == null)
         {
@@ -550,7 +540,7 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
             return;
         }
         if (InGame) playable.card!.SendMessage("TryAutoPlay");
-        StartTask(DelayedAutoPlay());
+        if (chains) StartTask(DelayedAutoPlay());
     }
 
     /// <summary>The next link of an auto-play chain, one frame later.</summary>

@@ -41,9 +41,10 @@ public static class CardTemplates
 
     /// <summary>
     /// The template of a game's dealer, named by its word: its speaker, and the dealer with the game's card
-    /// and slot templates and the table's deal, win and undo sounds.
+    /// and slot templates and the table's deal, win and undo sounds; <paramref name="more"/> gives the dealer
+    /// what else its game lays on the table.
     /// </summary>
-    public static Template Dealer<TDealer, TCard>(string word, Template card, Template slot)
+    public static Template Dealer<TDealer, TCard>(string word, Template card, Template slot, Action<TDealer>? more = null)
         where TDealer : CardDealerBase<TDealer, TCard>, new()
         where TCard : CardBehaviourBase<TCard, TDealer> =>
         new(word, obj =>
@@ -55,6 +56,7 @@ public static class CardTemplates
             dealer.intro = CardSounds.Riffle();
             dealer.finish = CardSounds.Fanfare();
             dealer.undosound = CardSounds.Swoosh();
+            more?.Invoke(dealer);
         });
 
     private static void Build<TCard, TDealer>(GameObject obj, bool kinematic)

@@ -180,39 +180,8 @@ public abstract class DrawStockDealer<TDealer, TCard> : CardDealerBase<TDealer, 
     protected override bool UploadsWin => base.UploadsWin && !singleCardSwitched;
 
     /// <summary>Won when every foundation holds its slot and thirteen cards.</summary>
-    protected override bool IsWon()
-    {
-        for (int suite = 1; suite <= 4; suite++)
-        {
-            var foundation = Foundation(suite);
-            if (foundation == null || !GameObject.IsAlive(foundation) || CardBody.CountInHierarchy(foundation) <= 13) return false;
-        }
-        return true;
-    }
+    protected override bool IsWon() => FoundationsFull(Foundation);
 
-    /// <summary>The rank a foundation holding <paramref name="bodies"/> rigid bodies (its slot and its cards) takes next.</summary>
-    protected abstract int NextRank(int bodies);
-
-    /// <summary>
-    /// The card auto-play sends up next: the first in the table's order that is the next rank of its suit
-    /// and lies free on top of its pile, in the reserve or visible on the waste (never in the waste stack).
-    /// </summary>
-    protected CardClass? NextForFoundations()
-    {
-        var next = new int[5];
-        for (int suite = 1; suite <= 4; suite++)
-        {
-            var foundation = Foundation(suite);
-            next[suite] = foundation != null && GameObject.IsAlive(foundation) ? NextRank(CardBody.CountInHierarchy(foundation)) : 0;
-        }
-        foreach (var record in CardsArray)
-        {
-            if (record.suite < 1 || record.suite > 4 || record.number != next[record.suite]) continue;
-            var behaviour = Behaviour(record);
-            if (behaviour == null || !behaviour.thelast || record.card!.Transform.ChildCount > 0) continue;
-            if (behaviour.helper && !(Stock?.IsVisible(record) ?? false)) continue;
-            return record;
-        }
-        return null;
-    }
+    /// <summary>A waste card goes up to its foundation only while it lies in view.</summary>
+    protected static bool MayGoUp(CardClass record, TCard card) => !card.helper || (Stock?.IsVisible(record) ?? false);
 }

@@ -111,7 +111,7 @@ public sealed class CreateCardsFreecell : CardDealerBase<CreateCardsFreecell, Co
         for (int k = 0; k < FreeCells; k++)
             BasesArray[FirstFreeCell + k] = MakeSlot(new Vector3(ColumnX(k), 0, TopRowZ), 0, -1, FreeCellColor);
 
-        MakeStockDeck(StackedPlace);
+        MakeDeck(StackedPlace, BaseRotation);
         // Every card of this game is in play from the start: there is no stock for it to come from.
         foreach (var record in CardsArray) record.card!.SendMessage("MakePlaying", true);
     }

@@ -94,21 +94,7 @@ public sealed class CreateCardsKlondike : DrawStockDealer<CreateCardsKlondike, C
 
     // ------------------------------------------------------------------ auto-play
 
-    protected override int NextRank(int bodies) => bodies;
-
-    /// <summary>One step of a chain: the next card goes up, and the next step follows a frame later.</summary>
-    public override void AutoPlay()
-    {
-        autoPlayRunning = true;
-        var playable = AutoPlayResting ? null : NextForFoundations();
-        if (playable == null)
-        {
-            autoPlayRunning = false;
-            return;
-        }
-        if (InGame) playable.card!.SendMessage("TryAutoPlay");
-        StartTask(DelayedAutoPlay());
-    }
+    public override void AutoPlay() => AutoPlayToFoundations(Foundation, MayGoUp);
 
     // ------------------------------------------------------------------ saved game
 
@@ -117,9 +103,6 @@ public sealed class CreateCardsKlondike : DrawStockDealer<CreateCardsKlondike, C
     protected override void ReadSavedGame(string text)
     {
         KlondikeSavedGame.Read(this, text);
-        UISettings.savedGame = "";
-        PlaySound(intro, DealPitch());
-        initDone = true;
-        UISettings.startNewGame = false;
+        FinishRestore();
     }
 }

@@ -119,6 +119,18 @@ public sealed class CardPlayTests
     }
 
     [Fact]
+    public void A_double_click_sends_the_base_rank_to_its_foundation_across_the_table()
+    {
+        var h = new CanfieldHarness().Restore(new CanfieldLayout(8).Column(3, Of(8, Hearts)).Filled().Text());
+        h.Settle();
+        h.DoubleClick(Card(8, Hearts));
+        h.Settle();
+        Assert.Same(FoundationSlot(Hearts).Transform, Card(8, Hearts).Transform.Parent);
+        Assert.True(Behaviour(8, Hearts).thebase);
+        Assert.Equal(CardBehaviourBase<ControlCardCanfield, CreateCardsCanfield>.DropRange, ControlCardCanfield.placerange);
+    }
+
+    [Fact]
     public void Only_the_top_of_the_reserve_can_be_lifted_and_it_leaves_the_reserve_when_played()
     {
         var h = new CanfieldHarness().Restore(new CanfieldLayout(5)

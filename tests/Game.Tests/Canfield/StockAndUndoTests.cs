@@ -26,7 +26,8 @@ public sealed class StockAndUndoTests
         Assert.Equal(expected, Visible);
         Assert.Equal(34 - dealt, CreateCardsCanfield.DeckArray.Count);
         Assert.All(expected.Where(r => r != null), r => Assert.True(FaceUp(r!.card!) && Behaviour(r.card!).helper));
-        Assert.True(Behaviour(expected[dealt - 1]!.card!).thelast);
+        // Only the last card dealt is on top of the waste: the ones it covers cannot be lifted with it.
+        for (int v = 0; v < dealt; v++) Assert.Equal(v == dealt - 1, Behaviour(expected[v]!.card!).thelast);
 
         h.Undo();
         h.Settle();
