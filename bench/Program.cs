@@ -10,6 +10,7 @@ public static class Program
         ["window"] = WindowBenchmark.Run,
         ["settings"] = SettingsScreenBenchmark.Run,
         ["splash"] = SplashBenchmark.Run,
+        ["memory"] = MemoryBenchmark.Run,
     };
 
     public static int Main(string[] args)
