@@ -11,6 +11,7 @@ public static class Program
         ["settings"] = SettingsScreenBenchmark.Run,
         ["splash"] = SplashBenchmark.Run,
         ["memory"] = MemoryBenchmark.Run,
+        ["entry"] = EntryBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -43,7 +43,7 @@ public static class TextureCache
     /// <param name="t">The texture.</param>
     /// <param name="repeat">Whether it is drawn with texture coordinates past 0..1, to be tiled.</param>
     /// <summary>Textures uploaded and not unloaded in the open window (the bench watches it for leaks).</summary>
-    public static int Live { get; private set; }
+    public static int Live => uploads.Count(u => !u.Entry.Unloaded && u.Entry.Context == GraphicsContext.Generation);
 
     public static Texture2D Get(EngineTexture t, bool repeat = false)
     {
@@ -68,7 +68,6 @@ public static class TextureCache
             }
         }
         var texture = Upload(t.Image, repeat);
-        Live++;
         var entry = new Entry(texture, t.Version, GraphicsContext.Generation) { Repeats = repeat };
         uploads.Add((new WeakReference<EngineTexture>(t), entry));
         t.BackendHandle = entry;
@@ -95,7 +94,6 @@ public static class TextureCache
             {
                 // It went with the window it was made in.
                 u.Entry.Unloaded = true;
-                Live--;
                 return true;
             }
             if (u.Owner.TryGetTarget(out _)) return false;
@@ -112,7 +110,6 @@ public static class TextureCache
         if (e.Unloaded) return;
         e.Unloaded = true;
         RL.UnloadTexture(e.Texture);
-        Live--;
     }
 
     private static unsafe Texture2D Upload(Pelloran.Engine.Rendering.PixelImage image, bool repeat)

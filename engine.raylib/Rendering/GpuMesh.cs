@@ -55,13 +55,12 @@ internal sealed class GpuMesh : IDisposable
     public RMesh[][] SubMeshes { get; }
 
     /// <summary>Meshes uploaded and not unloaded in the open window.</summary>
-    public static int Live { get; private set; }
+    public static int Live => uploads.Count(u => !u.Gpu.unloaded && u.Gpu.Context == GraphicsContext.Generation);
 
     public static GpuMesh Get(Mesh mesh)
     {
         if (mesh.BackendHandle is GpuMesh ready && ready.Context == GraphicsContext.Generation) return ready;
         var gpu = Upload(mesh);
-        Live++;
         uploads.Add((new WeakReference<Mesh>(mesh), gpu));
         mesh.BackendHandle = gpu;
         return gpu;
@@ -174,7 +173,6 @@ internal sealed class GpuMesh : IDisposable
             {
                 // It went with the window it was made in.
                 u.Gpu.unloaded = true;
-                Live--;
                 return true;
             }
             if (u.Owner.TryGetTarget(out _)) return false;
@@ -189,7 +187,6 @@ internal sealed class GpuMesh : IDisposable
     {
         if (unloaded || Context != GraphicsContext.Generation || !GraphicsContext.IsOpen) return;
         unloaded = true;
-        Live--;
         foreach (var sub in SubMeshes)
             foreach (var piece in sub)
                 RL.UnloadMesh(piece);

@@ -83,6 +83,8 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
     private const int SweepFrames = 150;
     private int framesSinceSweep;
 
+    public void Prepare(Texture texture) => TextureCache.Get(texture);
+
     /// <summary>Meshes on the graphics card, uploaded and not yet unloaded (the bench watches it for leaks).</summary>
     public static int LiveMeshes => GpuMesh.Live;
 
