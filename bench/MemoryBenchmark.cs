@@ -15,7 +15,7 @@ namespace Pelloran.Bench;
 /// Memory over a long session in a 1280 × 720 window, run under a display (xvfb-run): rounds of a new
 /// game (the New Game button), a stock deal and its undo, each played until the table is still, with the
 /// process's resident memory, the managed heap after a full collection and the objects alive printed
-/// every ten rounds.
+/// every ten rounds. The first table holds what the start-up screen readies (the chosen set's textures).
 /// <para>bench memory [--rounds N]</para>
 /// </summary>
 public static class MemoryBenchmark
@@ -42,6 +42,10 @@ public static class MemoryBenchmark
         GameSetup.Register(runtime);
         UISettings.autoPlay = false;
         runtime.LoadScene(GameScene.Name);
+        // As the start-up screen leaves it: the chosen set's textures and its cloth made and uploaded.
+        foreach (var texture in CardMaterials.TexturesOf(UISettings.selectionSet, UISettings.mobileCardset))
+            runtime.Graphics.Prepare(texture);
+        runtime.Graphics.Prepare(TableModels.TopTexture(UISettings.selectionSet, UISettings.mobileCardset));
         RunUntilStill(host);
 
         Console.WriteLine($"memory: {rounds} rounds of a new game, a stock deal and its undo, in a {Width}x{Height} window ({host.GraphicsDeviceName})");
