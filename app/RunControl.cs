@@ -27,6 +27,8 @@ public sealed class RunControl : IDisposable
         this.runtime = runtime;
         this.seconds = seconds;
         this.beforeQuit = beforeQuit;
+        // The loop may be asleep when the time is up.
+        if (seconds is double limit) runtime.WakeAt(limit);
         signals = new[]
         {
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
@@ -39,6 +41,7 @@ public sealed class RunControl : IDisposable
         if (signalled) return; // the second one takes its default course and ends the process
         context.Cancel = true;
         signalled = true;
+        runtime.WakeHost?.Invoke();
     }
 
     /// <summary>False when the loop should stop now.</summary>
@@ -53,6 +56,7 @@ public sealed class RunControl : IDisposable
             if (timeUp || signalled)
             {
                 askedAt = now;
+                runtime.WakeAt(now + QuitGraceSeconds + 0.001);
                 runtime.RequestQuit();
             }
         }

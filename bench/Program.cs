@@ -12,6 +12,8 @@ public static class Program
         ["window"] = WindowBenchmark.Run,
         ["settings"] = SettingsScreenBenchmark.Run,
         ["splash"] = SplashBenchmark.Run,
+        ["memory"] = MemoryBenchmark.Run,
+        ["entry"] = EntryBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -32,11 +32,19 @@ public static class TextureCache
         public int Version { get; } = version;
         public int Context { get; } = context;
         public bool Repeats { get; set; }
+        public bool Unloaded { get; set; }
     }
+
+    // Every upload with the texture it came from, held weakly: a texture the game dropped is unloaded
+    // from the card once it has been collected.
+    private static readonly List<(WeakReference<EngineTexture> Owner, Entry Entry)> uploads = new();
 
     /// <summary>The texture on the card, uploading it first if it is new or its pixels changed.</summary>
     /// <param name="t">The texture.</param>
     /// <param name="repeat">Whether it is drawn with texture coordinates past 0..1, to be tiled.</param>
+    /// <summary>Textures uploaded and not unloaded in the open window (the bench watches it for leaks).</summary>
+    public static int Live => uploads.Count(u => !u.Entry.Unloaded && u.Entry.Context == GraphicsContext.Generation);
+
     public static Texture2D Get(EngineTexture t, bool repeat = false)
     {
         if (t.BackendHandle is Entry e)
@@ -55,12 +63,14 @@ public static class TextureCache
             }
             else
             {
-                RL.UnloadTexture(e.Texture);
+                Unload(e);
                 t.BackendHandle = null;
             }
         }
         var texture = Upload(t.Image, repeat);
-        t.BackendHandle = new Entry(texture, t.Version, GraphicsContext.Generation) { Repeats = repeat };
+        var entry = new Entry(texture, t.Version, GraphicsContext.Generation) { Repeats = repeat };
+        uploads.Add((new WeakReference<EngineTexture>(t), entry));
+        t.BackendHandle = entry;
         t.ReleaseImage();
         return texture;
     }
@@ -69,8 +79,37 @@ public static class TextureCache
     public static void Release(EngineTexture t)
     {
         if (t.BackendHandle is not Entry e) return;
-        if (e.Context == GraphicsContext.Generation && GraphicsContext.IsOpen) RL.UnloadTexture(e.Texture);
+        if (e.Context == GraphicsContext.Generation && GraphicsContext.IsOpen) Unload(e);
         t.BackendHandle = null;
+    }
+
+    /// <summary>Unloads the uploads whose texture is gone: nothing can draw them any more. Returns how many.</summary>
+    public static int ReleaseOrphans()
+    {
+        int released = 0;
+        uploads.RemoveAll(u =>
+        {
+            if (u.Entry.Unloaded) return true;
+            if (u.Entry.Context != GraphicsContext.Generation)
+            {
+                // It went with the window it was made in.
+                u.Entry.Unloaded = true;
+                return true;
+            }
+            if (u.Owner.TryGetTarget(out _)) return false;
+            if (!GraphicsContext.IsOpen) return false;
+            Unload(u.Entry);
+            released++;
+            return true;
+        });
+        return released;
+    }
+
+    private static void Unload(Entry e)
+    {
+        if (e.Unloaded) return;
+        e.Unloaded = true;
+        RL.UnloadTexture(e.Texture);
     }
 
     private static unsafe Texture2D Upload(Pelloran.Engine.Rendering.PixelImage image, bool repeat)

@@ -17,8 +17,11 @@ namespace Pelloran.Engine.Raylib;
 /// The loop ends only once the runtime has quit. One window per process.
 /// <para>
 /// A frame whose picture would be the same as the one on screen (nothing in the scene or the widgets
-/// changed) is not drawn again: the game still steps, but software GL would otherwise spend whole
-/// cores redrawing a still table thirty times a second.
+/// changed) is not drawn again: software GL would otherwise spend whole cores redrawing a still table
+/// thirty times a second. Once a few such frames ran and the game has nothing due, the loop stops
+/// stepping and sleeps on the window's events until the player does something or the game's next
+/// timed wait is up; the picture is drawn again when the desktop may have lost it (exposed, shown,
+/// resized, focus changed), never on a timer.
 /// </para>
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -30,7 +33,7 @@ public sealed class WindowHost : IDisposable
     private readonly Action renderHook;
     private double lastFrameStart = double.NaN;
     private double nextFrameDue;
-    private double lastDrawn = double.NegativeInfinity;
+    private readonly IdleWatch idle = new();
     private long lastPicture;
     private bool anyDrawn;
     private bool inFrame;
@@ -77,9 +80,11 @@ public sealed class WindowHost : IDisposable
         runtime.Graphics.Backend = Renderer;
         Input = new InputPump();
         Native.ButtonEventQueue.Install();
+        Native.WindowEvents.Install();
         UpdateScreenSize();
         renderHook = OnRender;
         runtime.Render = renderHook;
+        runtime.WakeHost = Native.WindowEvents.WakeFromAnyThread;
     }
 
     /// <summary>Whether a window can be opened here; without a display raylib would crash the process.</summary>
@@ -108,8 +113,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>Keep the picture on screen while nothing in it changed (see the class notes).</summary>
     public bool SkipUnchangedFrames { get; set; } = true;
 
-    /// <summary>Even an unchanged picture is drawn again after this many seconds, in case the desktop lost it.</summary>
-    public double RefreshSeconds { get; set; } = 5;
+    /// <summary>While nothing moves and nothing is due, sleep on the window's events instead of stepping (with <see cref="PaceFrames"/>).</summary>
+    public bool SleepWhenIdle { get; set; } = true;
+
+    /// <summary>Seconds spent asleep between frames so far.</summary>
+    public double SecondsAsleep { get; private set; }
 
     /// <summary>The longest frame the game is told about, so a stall does not fling the cards.</summary>
     public float MaxFrameTime { get; set; } = 0.1f;
@@ -203,12 +211,10 @@ public sealed class WindowHost : IDisposable
             // Without a stamp that fits the overlay, it counts as changed in every frame.
             h.Add(StampFits ? OverlayStamp!(Runtime) : FrameCount);
         }
-        double now = clock.Elapsed.TotalSeconds;
-        bool due = !SkipUnchangedFrames || !anyDrawn || pendingScreenshots.Count > 0
-                   || h.Value != lastPicture || now - lastDrawn >= RefreshSeconds;
+        bool lost = Native.WindowEvents.TakePictureLost();
+        bool due = !SkipUnchangedFrames || !anyDrawn || pendingScreenshots.Count > 0 || h.Value != lastPicture || lost;
         if (!due) return;
         lastPicture = h.Value;
-        lastDrawn = now;
         anyDrawn = true;
         DrawPrepared();
     }
@@ -311,10 +317,32 @@ public sealed class WindowHost : IDisposable
             return;
         }
         double interval = 1.0 / fps;
+        double asleep = SleepWhenIdle && Native.WindowEvents.Installed ? idle.AfterFrame(Runtime, LastFrameDrawn) : 0;
+        if (asleep > interval)
+        {
+            SleepUntilEvent(asleep);
+            return;
+        }
         // Aim at a steady beat; after a long stall start the beat again rather than rushing to catch up.
         nextFrameDue = nextFrameDue <= 0 || frameStart - nextFrameDue > interval ? frameStart + interval : nextFrameDue + interval;
         double wait = nextFrameDue - clock.Elapsed.TotalSeconds;
         if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+
+    /// <summary>
+    /// Sleeps until a window event or until the game's next timed wait. The game's clock moves on by the
+    /// time slept, so its delays end on time; the next frame's own length leaves the sleep out.
+    /// </summary>
+    private void SleepUntilEvent(double seconds)
+    {
+        double before = clock.Elapsed.TotalSeconds;
+        Native.WindowEvents.Wait(seconds);
+        double slept = clock.Elapsed.TotalSeconds - before;
+        Runtime.PassIdleTime(slept);
+        SecondsAsleep += slept;
+        if (!double.IsNaN(lastFrameStart)) lastFrameStart += slept;
+        nextFrameDue = 0;
+        if (slept < seconds - 0.002) idle.WokenByInput();
     }
 
     private void UpdateScreenSize()
@@ -328,11 +356,13 @@ public sealed class WindowHost : IDisposable
         if (disposed) return;
         disposed = true;
         if (Runtime.Render == renderHook) Runtime.Render = null;
+        Runtime.WakeHost = null;
         if (Runtime.Graphics.Backend == Renderer) Runtime.Graphics.Backend = null;
         Renderer.Dispose();
         UiRenderer.ReleaseAll();
         RL.CloseWindow();
         Native.ButtonEventQueue.Uninstall();
+        Native.WindowEvents.Uninstall();
         GraphicsContext.Closed();
         windowOpen = false;
     }

@@ -71,7 +71,7 @@ public static unsafe partial class ButtonEventQueue
             events.Add(new ButtonEvent(button, action == 1, new Vector2(at.X, at.Y)));
     }
 
-    private static nint FindWindowingFunction(string name)
+    internal static nint FindWindowingFunction(string name)
     {
         // Any exported function of the library tells where it was loaded and from which file.
         const string anchor = "GetGestureDetected";

@@ -16,6 +16,11 @@ internal sealed class GpuMesh : IDisposable
     private const int MaxVertices = 65535;
     private static readonly int[] Reversed = { 0, 2, 1 };
 
+    // Every upload with the mesh it came from, held weakly: a mesh the game dropped (a scene built anew
+    // makes its own) is unloaded from the card once it has been collected.
+    private static readonly List<(WeakReference<Mesh> Owner, GpuMesh Gpu)> uploads = new();
+    private bool unloaded;
+
     private GpuMesh(RMesh[][] subMeshes, RMesh[] whole, bool tiles, FlatSide?[] flatSides)
     {
         SubMeshes = subMeshes;
@@ -49,10 +54,14 @@ internal sealed class GpuMesh : IDisposable
     /// <summary>Per sub-mesh, its uploaded pieces (none for an empty sub-mesh).</summary>
     public RMesh[][] SubMeshes { get; }
 
+    /// <summary>Meshes uploaded and not unloaded in the open window.</summary>
+    public static int Live => uploads.Count(u => !u.Gpu.unloaded && u.Gpu.Context == GraphicsContext.Generation);
+
     public static GpuMesh Get(Mesh mesh)
     {
         if (mesh.BackendHandle is GpuMesh ready && ready.Context == GraphicsContext.Generation) return ready;
         var gpu = Upload(mesh);
+        uploads.Add((new WeakReference<Mesh>(mesh), gpu));
         mesh.BackendHandle = gpu;
         return gpu;
     }
@@ -153,9 +162,31 @@ internal sealed class GpuMesh : IDisposable
         return m;
     }
 
+    /// <summary>Unloads the uploads whose mesh is gone: nothing can draw them any more. Returns how many.</summary>
+    public static int ReleaseOrphans()
+    {
+        int released = 0;
+        uploads.RemoveAll(u =>
+        {
+            if (u.Gpu.unloaded) return true;
+            if (u.Gpu.Context != GraphicsContext.Generation)
+            {
+                // It went with the window it was made in.
+                u.Gpu.unloaded = true;
+                return true;
+            }
+            if (u.Owner.TryGetTarget(out _)) return false;
+            u.Gpu.Dispose();
+            released++;
+            return true;
+        });
+        return released;
+    }
+
     public void Dispose()
     {
-        if (Context != GraphicsContext.Generation || !GraphicsContext.IsOpen) return;
+        if (unloaded || Context != GraphicsContext.Generation || !GraphicsContext.IsOpen) return;
+        unloaded = true;
         foreach (var sub in SubMeshes)
             foreach (var piece in sub)
                 RL.UnloadMesh(piece);

@@ -80,6 +80,14 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
     /// <summary>What the last frame drew.</summary>
     public RenderStats LastFrame { get; private set; }
 
+    private const int SweepFrames = 150;
+    private int framesSinceSweep;
+
+    public void Prepare(Texture texture) => TextureCache.Get(texture);
+
+    /// <summary>Meshes on the graphics card, uploaded and not yet unloaded (the bench watches it for leaks).</summary>
+    public static int LiveMeshes => GpuMesh.Live;
+
     /// <summary>Gathers and draws the runtime's scene: <see cref="Prepare"/> then <see cref="Draw"/>.</summary>
     public void Render(Runtime runtime)
     {
@@ -93,6 +101,13 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
     /// </summary>
     public long Prepare(Runtime runtime)
     {
+        // Now and then, free what the game dropped (a scene built anew brings its own meshes).
+        if (++framesSinceSweep >= SweepFrames)
+        {
+            framesSinceSweep = 0;
+            GpuMesh.ReleaseOrphans();
+            TextureCache.ReleaseOrphans();
+        }
         Gather(runtime);
         prepared = true;
         return Fingerprint();

@@ -17,6 +17,12 @@ public sealed class Clock
     /// <summary>Frames started so far; the first frame is 1.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>Time that passed while the loop slept: the clock moves on without a frame.</summary>
+    internal void Pass(double seconds)
+    {
+        if (double.IsFinite(seconds) && seconds > 0) Time += seconds;
+    }
+
     internal void Advance(float deltaTime)
     {
         if (!float.IsFinite(deltaTime) || deltaTime < 0) deltaTime = 0;

@@ -64,6 +64,20 @@ public sealed class FrameTask
         return waiting == null || waiting.Ready(clock);
     }
 
+    /// <summary>
+    /// The clock time of the task's next step when nothing else happens: NaN while it must be asked every
+    /// frame, infinity while it waits for another task (which has its own).
+    /// </summary>
+    internal double DueAt
+    {
+        get
+        {
+            if (IsDone) return double.PositiveInfinity;
+            if (waitingFor != null) return waitingFor.IsDone ? double.NaN : double.PositiveInfinity;
+            return waiting?.DueAt ?? double.NaN;
+        }
+    }
+
     /// <summary>Runs the task until it yields something to wait for, or ends.</summary>
     internal void Step()
     {

@@ -41,6 +41,7 @@ public sealed class Runtime
     private int buildDepth;
     private string? requestedScene;
     private Random? shuffle;
+    private readonly List<double> wakeTimes = new();
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -495,6 +496,57 @@ public sealed class Runtime
             task.Step();
         }
     }
+
+    // ---------------------------------------------------------------- sleeping between frames
+
+    /// <summary>
+    /// Asks for a frame at this clock time even if nothing else happens by then: a delay that a frame
+    /// step checks against the clock (a task's timed wait needs no call).
+    /// </summary>
+    public void WakeAt(double time)
+    {
+        if (!double.IsNaN(time) && time > Clock.Time) wakeTimes.Add(time);
+    }
+
+    /// <summary>
+    /// The clock time at which the loop must run its next frame if no input comes first: the clock's
+    /// present time while anything moves, is held, loads, or waits on a condition asked every frame;
+    /// otherwise the earliest timed wait or asked-for wake-up; infinity when only the player can change
+    /// anything. Sounds that play count as moving (their voices are fed and timed by the frames).
+    /// </summary>
+    public double NextFrameDue()
+    {
+        double now = Clock.Time;
+        if (requestedScene != null || pendingDestroy.Count > 0) return now;
+        // Components below a hidden object or switched off wait for that, not for a frame.
+        foreach (var c in pendingCreate)
+            if (!c.IsDestroyed && !c.Created && c.GameObject.ActiveInHierarchy) return now;
+        foreach (var c in pendingStart)
+            if (!c.IsDestroyed && !c.Started && c.IsActiveAndEnabled) return now;
+        if (!Input.Calm || Pointer.Pressed != null || Physics.AnyAwake) return now;
+        if (byType.TryGetValue(typeof(AudioSource), out var sources))
+            foreach (var c in sources)
+                if (!c.IsDestroyed && ((AudioSource)c).IsPlaying) return now;
+        double due = double.PositiveInfinity;
+        foreach (var task in tasks)
+        {
+            double at = task.DueAt;
+            if (double.IsNaN(at)) return now;
+            due = Math.Min(due, at);
+        }
+        wakeTimes.RemoveAll(t => t <= now);
+        foreach (var t in wakeTimes) due = Math.Min(due, t);
+        return Math.Max(now, due);
+    }
+
+    /// <summary>
+    /// Set by a host that sleeps between frames: ends its sleep from any thread, so that something
+    /// decided outside the frame loop (a signal to quit) gets its frame at once.
+    /// </summary>
+    public Action? WakeHost { get; set; }
+
+    /// <summary>Moves the clock on by time the loop slept through, with no frame.</summary>
+    public void PassIdleTime(double seconds) => Clock.Pass(seconds);
 
     // ---------------------------------------------------------------- quitting
 

@@ -25,6 +25,12 @@ public abstract class Wait
 
     internal virtual bool AtEndOfFrame => false;
 
+    /// <summary>
+    /// The clock time at which this wait is over by itself, or NaN when it must be asked every frame
+    /// (a condition): the window loop may sleep until the earliest of these.
+    /// </summary>
+    internal virtual double DueAt => double.NaN;
+
     private sealed class UntilWait(Func<bool> condition) : Wait
     {
         internal override bool Ready(Clock clock) => condition();
@@ -46,6 +52,8 @@ public abstract class Wait
         private sealed class Running(double until) : Wait
         {
             internal override bool Ready(Clock clock) => clock.Time >= until - 1e-6;
+
+            internal override double DueAt => until;
         }
     }
 }

@@ -34,6 +34,28 @@ public sealed class HeadlessHost
         }
     }
 
+    /// <summary>
+    /// Runs up to this many seconds of game time as the window loop does when it may sleep: whenever the
+    /// game has nothing due, the clock jumps to its next timed wait instead of stepping frames (the
+    /// picture counts as unchanged, the harshest case). Stops early once <paramref name="until"/> holds
+    /// (asked after each frame). Returns the frames actually stepped.
+    /// </summary>
+    public int RunSecondsAsleep(double seconds, Func<bool>? until = null, IdleWatch? watch = null)
+    {
+        watch ??= new IdleWatch();
+        double end = Runtime.Clock.Time + seconds;
+        int frames = 0;
+        while (Runtime.Clock.Time < end - 1e-9 && !Runtime.HasQuit)
+        {
+            Runtime.Step(FrameTime);
+            frames++;
+            if (until != null && until()) break;
+            double sleep = watch.AfterFrame(Runtime, pictureChanged: false);
+            if (sleep > 0) Runtime.PassIdleTime(Math.Min(sleep, end - Runtime.Clock.Time));
+        }
+        return frames;
+    }
+
     public void RunSeconds(float seconds) => Frame(Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime - 1e-4f)));
 
     /// <summary>Runs frames until the condition holds (checked after each frame); false if time ran out first.</summary>

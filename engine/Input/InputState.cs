@@ -37,6 +37,17 @@ public sealed class InputState
 
     public int TouchCount => touches.Count;
 
+    /// <summary>
+    /// Nothing held, nothing pressed or released this frame, no event waiting for a later frame, no wheel
+    /// and no touch: the player is not doing anything the game must follow frame by frame.
+    /// </summary>
+    internal bool Calm =>
+        held.Count == 0 && down.Count == 0 && up.Count == 0 && keyEvents.Count == 0 && releaseNextFrame.Count == 0
+        && !buttonsHeld.Any(b => b) && !buttonsDown.Any(b => b) && !buttonsUp.Any(b => b)
+        && buttonEvents.Count == 0 && releaseButtonNextFrame.Count == 0
+        && Wheel == 0 && wheelPending == 0 && touches.Count == 0 && pendingTouches == null
+        && pointerNow == PointerPosition;
+
     public Touch GetTouch(int index) => touches[index];
 
     public IReadOnlyList<Touch> Touches => touches;

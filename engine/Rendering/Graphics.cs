@@ -54,6 +54,12 @@ public sealed class Graphics(Runtime runtime)
     }
 
     /// <summary>Marks <paramref name="camera"/> as the one drawing until the scope ends; scopes nest.</summary>
+    /// <summary>
+    /// Makes and uploads a texture ahead of its first showing (a screen that waits anyway readies the
+    /// next one's). Without a window back-end it does nothing: nothing is ever drawn there.
+    /// </summary>
+    public void Prepare(Texture texture) => Backend?.Prepare(texture);
+
     public IDisposable Drawing(Camera camera)
     {
         var outer = CurrentCamera;
@@ -98,4 +104,9 @@ public interface IGraphicsBackend
     void RenderToCubemap(Camera camera, RenderTexture cube, int faceMask);
 
     void Release(RenderTexture texture);
+
+    /// <summary>Readies a texture for drawing now (made and uploaded), so that its first showing costs nothing.</summary>
+    void Prepare(Texture texture)
+    {
+    }
 }

@@ -48,6 +48,15 @@ public static class CardMaterials
         bank.Bases6 = set.Bases[5];
     }
 
+    /// <summary>The textures a table of this card set shows: its faces, its back and its slots.</summary>
+    public static IEnumerable<Texture> TexturesOf(int cardSet, bool mobileSet)
+    {
+        var set = mobileSet ? mobile ??= new Set(true) : normal ??= new Set(false);
+        if (cardSet < 0 || cardSet >= UISettings.CardSetCount) yield break;
+        foreach (var m in set.Faces[cardSet].Append(set.Backs[cardSet]).Concat(set.Bases[cardSet]))
+            if (m.MainTexture != null) yield return m.MainTexture;
+    }
+
     private sealed class Set
     {
         public readonly Material[][] Faces = new Material[UISettings.CardSetCount][];

@@ -99,15 +99,20 @@ public static class GameScene
     /// What the cards land on, table model or not: a wide dark slab whose top is y = 0. It has no
     /// rigid body, so it never moves.
     /// </summary>
+    private static readonly Vector3 GroundSize = new(240, 1, 240);
+
+    // One mesh for every new game: each one would otherwise be uploaded to the graphics card again.
+    private static readonly Lazy<Mesh> GroundMesh = new(() => Mesh.Box("Ground", GroundSize));
+
     private static void BuildGround(Runtime runtime)
     {
-        var size = new Vector3(240, 1, 240);
+        var size = GroundSize;
         var obj = new GameObject(runtime, "Ground");
         obj.Transform.Position = new Vector3(TableModels.Centre.X, -size.Y / 2, TableModels.Centre.Z);
         var collider = obj.AddComponent<BoxCollider>();
         collider.Size = size;
         var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Box("Ground", size);
+        renderer.Mesh = GroundMesh.Value;
         renderer.Materials = new Material?[] { new Material("Ground") { Color = new Color(0.13f, 0.13f, 0.14f), Glossiness = 0f } };
         renderer.CastShadows = false;
     }

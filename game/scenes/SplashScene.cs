@@ -51,6 +51,7 @@ public static class SplashScene
         languages.langFiles = BuiltInLanguages.All;
 
         new GameObject(runtime, "Analytics").AddComponent<Analytiks>();
+        new GameObject(runtime, "Table Preparer").AddComponent<TablePreparer>();
 
         RadioStation.Build(runtime);
     }

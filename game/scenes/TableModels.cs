@@ -84,6 +84,9 @@ public static class TableModels
         renderer.CastShadows = false;
     }
 
+    /// <summary>The cloth of a card set's table (made when first drawn).</summary>
+    public static Texture TopTexture(int cardSet, bool mobile) => TopMaterial(cardSet, mobile).MainTexture!;
+
     private static Material TopMaterial(int cardSet, bool mobile)
     {
         if (Tops.TryGetValue((cardSet, mobile), out var material)) return material;

@@ -84,6 +84,9 @@ public class PlayIntroSound : Component
         gameversion = "5.0.0.0";
         mayorversion = "20";
         allchecks = false;
+        // The frame step checks both moments against the clock: a loop asleep must wake for them.
+        Runtime.WakeAt(EarliestMove);
+        Runtime.WakeAt(LatestMove);
         StartTask(InitializeGame());
         buttonDownload?.GameObject.SetActive(false);
     }

@@ -455,7 +455,11 @@ public abstract class CardDealerBase<TDealer, TCard> : Component, IFinishableTab
     }
 
     /// <summary>For two seconds after an undo auto-play makes no step; the setting itself stays as the player left it.</summary>
-    protected void HaltAutoPlay() => autoPlayRestsUntil = Runtime.Clock.Time + 2.0;
+    protected void HaltAutoPlay()
+    {
+        autoPlayRestsUntil = Runtime.Clock.Time + 2.0;
+        Runtime.WakeAt(autoPlayRestsUntil);
+    }
 
     protected bool AutoPlayResting => Runtime.Clock.Time < autoPlayRestsUntil - 1e-6;
 

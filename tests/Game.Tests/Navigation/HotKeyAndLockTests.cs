@@ -205,4 +205,24 @@ public class HotKeyAndLockTests
 
         Assert.InRange(SecondsFromLastMoveToOpen(w), 0.5 - 1e-3, 0.5 + 1.0 / 30 + 1e-3);
     }
+
+    [Fact]
+    public void WithTheLoopAsleepTheTabsStillOpenHalfASecondAfterTheLastMove()
+    {
+        using var w = InGame(0);
+        w.Host.RunSeconds(1f);
+        DealFromStock(w);
+        Assert.True(w.Host.RunUntil(() => GameController.animating, 2));
+        double lastMoving = -1;
+        w.Host.RunSecondsAsleep(5, until: () =>
+        {
+            if (GameController.animating) lastMoving = w.Runtime.Clock.Time;
+            return !Locked(w);
+        });
+        Assert.False(Locked(w));
+        Assert.InRange(w.Runtime.Clock.Time - (lastMoving + 1.0 / 30), 0.5 - 1e-3, 0.5 + 1.0 / 30 + 1e-3);
+
+        // Then nothing is due until the player acts: the loop sleeps on.
+        Assert.InRange(w.Host.RunSecondsAsleep(20), 1, 10);
+    }
 }

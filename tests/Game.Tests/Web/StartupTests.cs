@@ -98,6 +98,27 @@ public class StartupTests
         Assert.Empty(server.RequestsTo(MajorPath));
     }
 
+    /// <summary>The window loop sleeps whenever nothing moves and nothing is due: the start-up still moves on at its moments.</summary>
+    [Theory]
+    [InlineData("appStore = Google\n", false, PlayIntroSound.EarliestMove)]
+    [InlineData("", true, PlayIntroSound.LatestMove)]
+    public void WithTheLoopAsleepTheStartUpStillMovesOnAtItsMoment(string settings, bool serverSilent, float moment)
+    {
+        using var server = Server(serverSilent ? Answer.Never() : Answer.Text("20"));
+        using var world = new ShellWorld(server, settings);
+        double movedAt = -1;
+        world.Runtime.SceneLoaded += name =>
+        {
+            if (name == "Game" && movedAt < 0) movedAt = world.Time;
+        };
+
+        // The start-up's scenery keeps moving, so here the loop sleeps only where the game lets it.
+        world.StartSplash();
+        while (movedAt < 0 && world.Time < PlayIntroSound.LatestMove + 1) world.Host.RunSecondsAsleep(0.5);
+
+        Assert.InRange(movedAt, moment, moment + 0.1);
+    }
+
     public static TheoryData<string, bool> PublishedMajors => new()
     {
         { "20", false },

@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using Pelloran.Engine.Core;
+using Pelloran.Engine.Platform;
+using Pelloran.Engine.Raylib;
+using Pelloran.Engine.Raylib.Rendering;
+using Pelloran.Game;
+using Pelloran.Game.Games.Klondike;
+using Pelloran.Game.Scenes;
+using Pelloran.Game.Shell;
+using Pelloran.Game.Table;
+
+namespace Pelloran.Bench;
+
+/// <summary>
+/// Memory over a long session in a 1280 × 720 window, run under a display (xvfb-run): rounds of a new
+/// game (the New Game button), a stock deal and its undo, each played until the table is still, with the
+/// process's resident memory, the managed heap after a full collection and the objects alive printed
+/// every ten rounds. The first table holds what the start-up screen readies (the chosen set's textures).
+/// <para>bench memory [--rounds N]</para>
+/// </summary>
+public static class MemoryBenchmark
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    public static int Run(string[] args)
+    {
+        int rounds = args.SkipWhile(a => a != "--rounds").Skip(1).Select(int.Parse).FirstOrDefault(100);
+        if (!WindowHost.CanOpenWindow)
+        {
+            Console.Error.WriteLine("memory: no display; run it under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
+            return 1;
+        }
+        ClassWideState.ResetAll();
+        Log.Quiet = true;
+        var runtime = new Runtime(new RuntimeOptions { GameSeed = 1, PitchSeed = 2, ScreenWidth = Width, ScreenHeight = Height });
+        using var host = new WindowHost(runtime, new WindowOptions { Width = Width, Height = Height, Resizable = false, Title = "Pelloran bench" })
+        {
+            FixedFrameTime = 1f / 30f,
+            PaceFrames = false,
+        };
+        GameSetup.Register(runtime);
+        UISettings.autoPlay = false;
+        runtime.LoadScene(GameScene.Name);
+        // As the start-up screen leaves it: the chosen set's textures and its cloth made and uploaded.
+        foreach (var texture in CardMaterials.TexturesOf(UISettings.selectionSet, UISettings.mobileCardset))
+            runtime.Graphics.Prepare(texture);
+        runtime.Graphics.Prepare(TableModels.TopTexture(UISettings.selectionSet, UISettings.mobileCardset));
+        RunUntilStill(host);
+
+        Console.WriteLine($"memory: {rounds} rounds of a new game, a stock deal and its undo, in a {Width}x{Height} window ({host.GraphicsDeviceName})");
+        Console.WriteLine("  round   resident MiB   managed MiB   objects   textures   meshes");
+        Print(host, 0);
+        double first = ResidentMiB();
+        for (int round = 1; round <= rounds; round++)
+        {
+            Tap(host, () => runtime.ComponentsOf<UINavigation>().First().OnClickButtonNewGame());
+            Tap(host, () => runtime.Input.SetKey("space", true), () => runtime.Input.SetKey("space", false));
+            Tap(host, () =>
+            {
+                runtime.Input.SetKey("left ctrl", true);
+                runtime.Input.SetKey("z", true);
+            }, () =>
+            {
+                runtime.Input.SetKey("z", false);
+                runtime.Input.SetKey("left ctrl", false);
+            });
+            if (round % 10 == 0) Print(host, round);
+        }
+        double last = ResidentMiB();
+        Console.WriteLine($"  resident after {rounds} rounds: {last:F0} MiB, {(last / first - 1) * 100:+0;-0} % against the first table");
+        runtime.Quit();
+        return 0;
+    }
+
+    private static void Tap(WindowHost host, Action press, Action? release = null)
+    {
+        press();
+        host.RunFrame();
+        host.RunFrame();
+        release?.Invoke();
+        RunUntilStill(host);
+    }
+
+    /// <summary>Runs frames until no card moves and nothing of the game is under way, for a few frames running.</summary>
+    private static void RunUntilStill(WindowHost host)
+    {
+        var runtime = host.Runtime;
+        int calm = 0;
+        for (int i = 0; i < 30 * 30 && calm < 5; i++)
+        {
+            host.RunFrame();
+            bool still = !runtime.Physics.AnyAwake && !GameController.animating && runtime.RequestedSceneName == null
+                         && !CreateCardsKlondike.dealRequested && !ControlCardKlondike.UndoInFlight;
+            calm = still ? calm + 1 : 0;
+        }
+    }
+
+    private static void Print(WindowHost host, int round)
+    {
+        long managed = GC.GetTotalMemory(forceFullCollection: true);
+        int objects = host.Runtime.AllObjects().Count();
+        Console.WriteLine($"  {round,5}   {ResidentMiB(),12:F0}   {managed / 1048576.0,11:F1}   {objects,7}   {TextureCache.Live,8}   {SceneRenderer.LiveMeshes,6}");
+    }
+
+    private static double ResidentMiB()
+    {
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        return self.WorkingSet64 / 1048576.0;
+    }
+}
