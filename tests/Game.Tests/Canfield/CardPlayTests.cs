@@ -93,7 +93,7 @@ public sealed class CardPlayTests
         Assert.Equal(c.Takes, ControlCardCanfield.placeable && ControlCardCanfield.theplace == target.Transform);
 
         h.Release();
-        var flight = WatchFlight(h, held);
+        var flight = h.WatchFlight(held);
         h.Settle();
 
         if (c.Takes)
@@ -110,12 +110,6 @@ public sealed class CardPlayTests
             Assert.Same(origin, held.Transform.Parent);
             Assert.Empty(CreateCardsCanfield.MovesArray);
         }
-    }
-
-    internal static Vector3 WatchFlight(CanfieldHarness h, GameObject card)
-    {
-        for (int i = 0; i < 60 && GameController.animating; i++) h.Host.Frame();
-        return card.Transform.Position;
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public sealed class CardPlayTests
         Assert.Equal(c.Takes, ControlCardCruel.placeable && ControlCardCruel.theplace == target.Transform);
 
         h.Release();
-        var flight = WatchFlight(h, held);
+        var flight = h.WatchFlight(held);
         h.Settle();
 
         if (c.Takes)
@@ -90,13 +90,6 @@ public sealed class CardPlayTests
             if (!Behaviour(held).thebase) Assert.Empty(CreateCardsCruel.MovesArray);
         }
         Assert.Equal(Color.White, renderer.GetTint(1));
-    }
-
-    /// <summary>Runs frames through the flight and returns where the card stood when it arrived.</summary>
-    internal static Vector3 WatchFlight(CruelHarness h, GameObject card)
-    {
-        for (int i = 0; i < 60 && GameController.animating; i++) h.Host.Frame();
-        return card.Transform.Position;
     }
 
     [Fact]
