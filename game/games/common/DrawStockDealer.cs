@@ -12,7 +12,7 @@ namespace Pelloran.Game.Games.Common;
 /// the single-card option was used, a win uploads its opening deal), undoes deals and recycles, finds the
 /// win on the foundations and the next card auto-play sends up. Klondike and Canfield deal on it.
 /// </summary>
-public abstract class DrawStockDealer<TDealer, TCard> : CardDealerBase<TDealer, TCard>
+public abstract class DrawStockDealer<TDealer, TCard> : FoundationRowDealer<TDealer, TCard>
     where TDealer : DrawStockDealer<TDealer, TCard>
     where TCard : CardBehaviourBase<TCard, TDealer>
 {
@@ -21,15 +21,6 @@ public abstract class DrawStockDealer<TDealer, TCard> : CardDealerBase<TDealer, 
     public const int FirstFoundation = 1;
     public const int FirstTableauSlot = 5;
 
-    /// <summary>The middle column of the table lies at this x.</summary>
-    public const float CentreX = 20.45f;
-
-    // The foundations of suits 1..4.
-    public static GameObject? base1;
-    public static GameObject? base2;
-    public static GameObject? base3;
-    public static GameObject? base4;
-
     /// <summary>The stock with its waste.</summary>
     public static DrawStock? Stock;
 
@@ -37,9 +28,6 @@ public abstract class DrawStockDealer<TDealer, TCard> : CardDealerBase<TDealer, 
     public static CardClass? card1 => Stock?.Visible[0];
     public static CardClass? card2 => Stock?.Visible[1];
     public static CardClass? card3 => Stock?.Visible[2];
-
-    /// <summary>Distance between columns.</summary>
-    public static float spacing;
 
     /// <summary>How far the rows lie toward the player.</summary>
     public static int offy;
@@ -55,10 +43,8 @@ public abstract class DrawStockDealer<TDealer, TCard> : CardDealerBase<TDealer, 
 
     private static void ResetClassWide()
     {
-        base1 = base2 = base3 = base4 = null;
         Stock = null;
         savedForm = default;
-        spacing = 2.2f;
         offy = 1;
     }
 
@@ -66,8 +52,6 @@ public abstract class DrawStockDealer<TDealer, TCard> : CardDealerBase<TDealer, 
     protected abstract int SlotCount { get; }
 
     // ------------------------------------------------------------------ layout
-
-    public static float ColumnX(float column) => CentreX + (column - 3) * spacing;
 
     public static float TopRowZ => 20f - offy;
 
@@ -78,15 +62,6 @@ public abstract class DrawStockDealer<TDealer, TCard> : CardDealerBase<TDealer, 
 
     /// <summary>The place of the k-th stock card from the bottom.</summary>
     public static Vector3 StockPlace(int k) => new(ColumnX(0), (k + 1) * 0.025f, TopRowZ);
-
-    public static GameObject? Foundation(int suite) => suite switch
-    {
-        1 => base1,
-        2 => base2,
-        3 => base3,
-        4 => base4,
-        _ => null,
-    };
 
     // ------------------------------------------------------------------ the table
 
@@ -101,16 +76,7 @@ public abstract class DrawStockDealer<TDealer, TCard> : CardDealerBase<TDealer, 
     protected override void BuildTable()
     {
         Stock = new DrawStock(() => DeckArray, () => HelperArray, Transform, WastePlace, StockPlace);
-        BasesArray = Enumerable.Repeat<GameObject?>(null, SlotCount).ToList();
-
-        BasesArray[StockSlot] = MakeSlot(new Vector3(ColumnX(0), 0, TopRowZ), 0, -1, SlotKinds.StockCode);
-        for (int suite = 1; suite <= 4; suite++)
-            BasesArray[FirstFoundation + suite - 1] = MakeSlot(new Vector3(ColumnX(2 + suite), 0, TopRowZ), suite, suite, -1);
-        base1 = BasesArray[1];
-        base2 = BasesArray[2];
-        base3 = BasesArray[3];
-        base4 = BasesArray[4];
-
+        MakeTopRow(SlotCount, TopRowZ);
         MakeDeck(StockPlace, BaseRotation);
     }
 
@@ -178,9 +144,6 @@ public abstract class DrawStockDealer<TDealer, TCard> : CardDealerBase<TDealer, 
 
     /// <summary>Only a game played with three cards a deal throughout uploads its opening deal.</summary>
     protected override bool UploadsWin => base.UploadsWin && !singleCardSwitched;
-
-    /// <summary>Won when every foundation holds its slot and thirteen cards.</summary>
-    protected override bool IsWon() => FoundationsFull(Foundation);
 
     /// <summary>A waste card goes up to its foundation only while it lies in view.</summary>
     protected static bool MayGoUp(CardClass record, TCard card) => !card.helper || (Stock?.IsVisible(record) ?? false);

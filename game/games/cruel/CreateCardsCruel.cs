@@ -11,7 +11,7 @@ namespace Pelloran.Game.Games.Cruel;
 /// cards in twelve piles of four. The redeal gathers the piles in their order and deals them again in
 /// fours, as often as the player likes; undo takes back moves and redeals alike.
 /// </summary>
-public sealed class CreateCardsCruel : CardDealerBase<CreateCardsCruel, ControlCardCruel>
+public sealed class CreateCardsCruel : FoundationRowDealer<CreateCardsCruel, ControlCardCruel>
 {
     public const string Word = "Cruel";
 
@@ -21,8 +21,6 @@ public sealed class CreateCardsCruel : CardDealerBase<CreateCardsCruel, ControlC
     public const int PileRows = 3;
     public const int PileColumns = 4;
     public const int PileSize = 4;
-
-    public const float CentreX = 20.45f;
 
     /// <summary>A pile flies out from the deck at this height and turns over there.</summary>
     public const float DealHeight = 1.5f;
@@ -40,12 +38,6 @@ public sealed class CreateCardsCruel : CardDealerBase<CreateCardsCruel, ControlC
     /// <summary>How much higher each card of the deck lies than the one on top of it.</summary>
     public const float DeckStep = 0.025f;
 
-    // The foundations of suits 1..4.
-    public static GameObject? base1;
-    public static GameObject? base2;
-    public static GameObject? base3;
-    public static GameObject? base4;
-
     /// <summary>The cards waiting to be dealt; entry 0 is dealt first and lies on top.</summary>
     public new static List<CardClass> DeckArray = new();
 
@@ -56,9 +48,6 @@ public sealed class CreateCardsCruel : CardDealerBase<CreateCardsCruel, ControlC
     public static Stack<CardClass> HelpingArray = new();
 
     public static Stack<int> QuantArray = new();
-
-    /// <summary>Distance between columns.</summary>
-    public static float spacing;
 
     /// <summary>How far the rows lie toward the player.</summary>
     public static float offy;
@@ -73,12 +62,10 @@ public sealed class CreateCardsCruel : CardDealerBase<CreateCardsCruel, ControlC
 
     private static void ResetClassWide()
     {
-        base1 = base2 = base3 = base4 = null;
         DeckArray = new List<CardClass>();
         HelperArray = new List<CardClass>();
         HelpingArray = new Stack<CardClass>();
         QuantArray = new Stack<int>();
-        spacing = 2.2f;
         offy = 0.7f;
     }
 
@@ -91,8 +78,6 @@ public sealed class CreateCardsCruel : CardDealerBase<CreateCardsCruel, ControlC
 
     // ------------------------------------------------------------------ layout
 
-    public static float ColumnX(float column) => CentreX + (column - 3) * spacing;
-
     public static float TopRowZ => 20f - offy;
 
     /// <summary>The piles lie two columns apart, in three rows below the slots.</summary>
@@ -103,28 +88,12 @@ public sealed class CreateCardsCruel : CardDealerBase<CreateCardsCruel, ControlC
     /// <summary>The place of deck card <paramref name="j"/> of <paramref name="n"/>: the first one dealt lies on top.</summary>
     public static Vector3 DeckPlace(int j, int n) => new(ColumnX(0), (n - 1 - j) * DeckStep, TopRowZ);
 
-    public static GameObject? Foundation(int suite) => suite switch
-    {
-        1 => base1,
-        2 => base2,
-        3 => base3,
-        4 => base4,
-        _ => null,
-    };
-
     // ------------------------------------------------------------------ set-up
 
     protected override void BuildTable()
     {
-        var slotRotation = FaceUp(BaseRotation);
-        BasesArray = new List<GameObject?> { MakeSlot(new Vector3(ColumnX(0), 0, TopRowZ), slotRotation, 0, -1, SlotKinds.StockCode) };
-        for (int suite = 1; suite <= 4; suite++)
-            BasesArray.Add(MakeSlot(new Vector3(ColumnX(2 + suite), 0, TopRowZ), slotRotation, suite, suite, -1));
-        base1 = BasesArray[1];
-        base2 = BasesArray[2];
-        base3 = BasesArray[3];
-        base4 = BasesArray[4];
-
+        // The redeal slot and the foundations are all the slots there are.
+        MakeTopRow(5, TopRowZ);
         MakeDeck(i => new Vector3(ColumnX(0), (i + 1) * DeckStep, TopRowZ), BaseRotation);
         NewPiles();
     }
@@ -312,11 +281,6 @@ public sealed class CreateCardsCruel : CardDealerBase<CreateCardsCruel, ControlC
         }
         return deck;
     }
-
-    // ------------------------------------------------------------------ the win
-
-    /// <summary>Won when every foundation holds its slot and thirteen cards.</summary>
-    protected override bool IsWon() => FoundationsFull(Foundation);
 
     // ------------------------------------------------------------------ undo
 

@@ -80,21 +80,15 @@ public sealed class CardPlayTests
             _ => FoundationSlot(c.TargetSlot),
         };
         var origin = held.Transform.Parent;
-        var renderer = target.GetComponent<MeshRenderer>()!;
         var gris = Behaviour(held).gris;
         bool asBase = Behaviour(target).thebase;
 
-        h.Press(held);
-        h.DragOver(target.Transform.Position + new Vector3(0, 0, -0.5f));
-        h.Host.Frame();
+        var seen = h.DropOnto(held, target);
+        var flight = seen.LetFallAt;
 
-        Assert.Equal(c.Takes ? gris : Color.White, renderer.GetTint(1));
-        Assert.Equal(c.Takes && asBase ? gris : Color.White, renderer.GetTint(0));
-        Assert.Equal(c.Takes, ControlCardCanfield.placeable && ControlCardCanfield.theplace == target.Transform);
-
-        h.Release();
-        var flight = WatchFlight(h, held);
-        h.Settle();
+        Assert.Equal(c.Takes ? gris : Color.White, seen.Face);
+        Assert.Equal(c.Takes && asBase ? gris : Color.White, seen.Back);
+        Assert.Equal(c.Takes, seen.Named);
 
         if (c.Takes)
         {
@@ -110,12 +104,6 @@ public sealed class CardPlayTests
             Assert.Same(origin, held.Transform.Parent);
             Assert.Empty(CreateCardsCanfield.MovesArray);
         }
-    }
-
-    internal static Vector3 WatchFlight(CanfieldHarness h, GameObject card)
-    {
-        for (int i = 0; i < 60 && GameController.animating; i++) h.Host.Frame();
-        return card.Transform.Position;
     }
 
     [Fact]

@@ -3,15 +3,16 @@ using Pelloran.Engine.Platform;
 using Pelloran.Engine.Rendering;
 using Pelloran.Game.Games.Canfield;
 using Pelloran.Game.Shell;
+using Pelloran.Game.Tests.Tables;
 using static Pelloran.Game.Tests.Canfield.CanfieldHarness;
 using static Pelloran.Game.Tests.Tables.TableHarness<Pelloran.Game.Games.Canfield.CreateCardsCanfield, Pelloran.Game.Games.Canfield.ControlCardCanfield>;
 using static Pelloran.Game.Tests.Canfield.CanfieldLayout;
+using static Pelloran.Game.Tests.Tables.SavedTextEdits;
 
 namespace Pelloran.Game.Tests.Canfield;
 
 public sealed class SavedGameTests
 {
-    private const string ErrorLine = "Error reading saved game. Restarting a new game.\n";
 
     [Fact]
     public void The_text_of_a_new_deal_holds_the_cards_the_base_rank_and_the_stock()
@@ -68,19 +69,7 @@ public sealed class SavedGameTests
         Assert.Same(Card(7, 3), CreateCardsCanfield.card1?.card);
     }
 
-    public sealed record Bad(string Name, Func<string, string> Spoil)
-    {
-        public override string ToString() => Name;
-    }
-
-    private static string Item(string text, int index, string value)
-    {
-        var items = text.Split('|');
-        items[index] = value;
-        return string.Join("|", items);
-    }
-
-    public static TheoryData<Bad> BadTexts() => new()
+    public static TheoryData<BadText> BadTexts() => new()
     {
         new("a base rank that is no number", t => Item(t, 52, "x")),
         new("a base rank 0", t => Item(t, 52, "0")),
@@ -93,24 +82,11 @@ public sealed class SavedGameTests
 
     [Theory]
     [MemberData(nameof(BadTexts))]
-    public void A_text_that_cannot_be_read_logs_the_error_and_a_new_game_is_dealt(Bad bad)
+    public void A_text_that_cannot_be_read_logs_the_error_and_a_new_game_is_dealt(BadText bad)
     {
         string good = new CanfieldHarness(seed: 13).Enter().Dealer.initialGame;
         var h = new CanfieldHarness(seed: 14);
-        using var log = Log.Capture();
-        h.Restore(bad.Spoil(good));
-
-        var line = Assert.Single(log.Lines, l => l.Contains("Error reading saved game."));
-        Assert.Contains(ErrorLine, line);
-        Assert.Equal("", UISettings.savedGame);
-        Assert.False(UISettings.finishable);
-        Assert.True(UISettings.startNewGame);
-
-        var broken = h.Dealer;
-        h.Host.Frame();
-        Assert.True(broken.IsDestroyed);
-        Assert.True(h.Dealer.initDone);
+        h.RestoreUnreadable(bad.Spoil(good), 52);
         Assert.Equal(34, CreateCardsCanfield.DeckArray.Count);
-        Assert.Equal(52, h.Runtime.AllObjects().Count(o => o.Name == ControlCardCanfield.CardObjectName));
     }
 }

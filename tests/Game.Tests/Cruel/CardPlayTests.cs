@@ -60,18 +60,12 @@ public sealed class CardPlayTests
         var held = Card(c.Held.N, c.Held.S);
         var target = c.Kind == Target.RedealSlot ? RedealSlot : Card(c.TargetCard.N, c.TargetCard.S);
         var origin = held.Transform.Parent;
-        var renderer = target.GetComponent<MeshRenderer>()!;
         var gris = Behaviour(held).gris;
 
-        h.Press(held);
-        h.DragOver(target.Transform.Position + new Vector3(0, 0, -0.5f));
-        h.Host.Frame();
-        Assert.Equal(c.Takes ? gris : Color.White, renderer.GetTint(1));
-        Assert.Equal(c.Takes, ControlCardCruel.placeable && ControlCardCruel.theplace == target.Transform);
-
-        h.Release();
-        var flight = WatchFlight(h, held);
-        h.Settle();
+        var seen = h.DropOnto(held, target);
+        var flight = seen.LetFallAt;
+        Assert.Equal(c.Takes ? gris : Color.White, seen.Face);
+        Assert.Equal(c.Takes, seen.Named);
 
         if (c.Takes)
         {
@@ -89,14 +83,7 @@ public sealed class CardPlayTests
             // A card lifted off a foundation passes over its own foundation first, which takes it back.
             if (!Behaviour(held).thebase) Assert.Empty(CreateCardsCruel.MovesArray);
         }
-        Assert.Equal(Color.White, renderer.GetTint(1));
-    }
-
-    /// <summary>Runs frames through the flight and returns where the card stood when it arrived.</summary>
-    internal static Vector3 WatchFlight(CruelHarness h, GameObject card)
-    {
-        for (int i = 0; i < 60 && GameController.animating; i++) h.Host.Frame();
-        return card.Transform.Position;
+        Assert.Equal(Color.White, target.GetComponent<MeshRenderer>()!.GetTint(1));
     }
 
     [Fact]

@@ -2,15 +2,16 @@ using Pelloran.Engine.Platform;
 using Pelloran.Game.Games.Common;
 using Pelloran.Game.Games.Freecell;
 using Pelloran.Game.Shell;
+using Pelloran.Game.Tests.Tables;
 using static Pelloran.Game.Tests.Freecell.FreecellHarness;
 using static Pelloran.Game.Tests.Freecell.FreecellLayout;
+using static Pelloran.Game.Tests.Tables.SavedTextEdits;
 
 namespace Pelloran.Game.Tests.Freecell;
 
 public sealed class SavedGameTests
 {
     private const int Spades = 1, Hearts = 2, Clubs = 3, Diamonds = 4;
-    private const string ErrorLine = "Error reading saved game. Restarting a new game.\n";
 
     /// <summary>A deal a few moves on: a card in a free cell, an ace home, a run carried.</summary>
     private static FreecellHarness PlayedGame()
@@ -115,21 +116,7 @@ public sealed class SavedGameTests
         Assert.Same(TableauSlot(2).Transform, Card(4, Hearts).Transform.Parent);
     }
 
-    public sealed record Bad(string Name, Func<string, string> Spoil)
-    {
-        public override string ToString() => Name;
-    }
-
-    private static string Field(string text, int record, int field, string value)
-    {
-        var items = text.Split('|');
-        var fields = items[record].Split(',');
-        fields[field] = value;
-        items[record] = string.Join(",", fields);
-        return string.Join("|", items);
-    }
-
-    public static TheoryData<Bad> BadTexts() => new()
+    public static TheoryData<BadText> BadTexts() => new()
     {
         new("51 records", t => string.Join("|", t.Split('|').Where((_, i) => i != 50))),
         new("a record of 13 fields", t => { var items = t.Split('|'); items[7] = items[7][..items[7].LastIndexOf(',')]; return string.Join("|", items); }),
@@ -150,27 +137,14 @@ public sealed class SavedGameTests
 
     [Theory]
     [MemberData(nameof(BadTexts))]
-    public void A_text_that_cannot_be_read_logs_the_error_and_a_shuffled_game_is_dealt_with_finishable_off(Bad bad)
+    public void A_text_that_cannot_be_read_logs_the_error_and_a_shuffled_game_is_dealt_with_finishable_off(BadText bad)
     {
         string good = new FreecellHarness(seed: 13).Enter().Dealer.initialGame;
         var h = new FreecellHarness(seed: 14);
-        using var log = Log.Capture();
-        h.Restore(bad.Spoil(good));
-
-        var line = Assert.Single(log.Lines, l => l.Contains("Error reading saved game."));
-        Assert.True(line.Length > line.IndexOf(ErrorLine, StringComparison.Ordinal) + ErrorLine.Length, "the line names the error");
-        Assert.Equal("", UISettings.savedGame);
-        Assert.False(UISettings.finishable);
-        Assert.True(UISettings.startNewGame);
-
-        // "Game" comes again and the new dealer deals a shuffled game.
-        var broken = h.Dealer;
-        h.Host.Frame();
-        Assert.True(broken.IsDestroyed);
-        Assert.True(h.Dealer.initDone);
+        h.RestoreUnreadable(bad.Spoil(good), 52);
+        // The new dealer has dealt a shuffled game.
         Assert.True(h.Dealer.initialGame.Length > 500);
         Assert.Equal(new[] { 7, 7, 7, 7, 6, 6, 6, 6 }, Enumerable.Range(0, 8).Select(c => Column(c).Count));
-        Assert.Equal(52, h.Runtime.AllObjects().Count(o => o.Name == ControlCardFreecell.CardObjectName));
     }
 
     [Fact]

@@ -90,7 +90,7 @@ public sealed class SpiderCardPlayTests
         Assert.Equal(c.Takes, ControlCardSpider.placeable && ControlCardSpider.theplace == target.Transform);
 
         h.Release();
-        var flight = WatchFlight(h, held);
+        var flight = h.WatchFlight(held);
         h.Settle();
 
         if (c.Takes)
@@ -112,13 +112,6 @@ public sealed class SpiderCardPlayTests
             Assert.Empty(CreateCardsSpider.MovesArray);
         }
         Assert.Equal(Color.White, renderer.GetTint(1));
-    }
-
-    /// <summary>Runs frames through the flight and returns where the card stood when it was let fall.</summary>
-    internal static Vector3 WatchFlight(SpiderHarness h, GameObject card)
-    {
-        for (int i = 0; i < 60 && GameController.animating; i++) h.Host.Frame();
-        return card.Transform.Position;
     }
 
     public sealed record LiftCase(string Name, C Pressed, bool Lifts);

@@ -12,7 +12,6 @@ namespace Pelloran.Game.Tests.Tripeak;
 
 public sealed class SavedGameTests
 {
-    private const string ErrorLine = "Error reading saved game. Restarting a new game.\n";
 
     [Fact]
     public void A_fresh_deal_is_written_as_52_records_of_18_fields_the_stock_bottom_first_and_the_word()
@@ -112,22 +111,8 @@ public sealed class SavedGameTests
         string good = new TripeakHarness(seed: 13).Enter().Dealer.initialGame;
         var h = new TripeakHarness(seed: 14);
         UISettings.finishable = true;
-        using var log = Log.Capture();
-        h.Restore(bad.Spoil(good));
-
-        var line = Assert.Single(log.Lines, l => l.Contains("Error reading saved game."));
-        Assert.True(line.Length > line.IndexOf(ErrorLine, StringComparison.Ordinal) + ErrorLine.Length, "the line names the error");
-        Assert.Equal("", UISettings.savedGame);
-        Assert.False(UISettings.finishable);
-        Assert.True(UISettings.startNewGame);
-        Assert.False(CreateCardsTripeak.dealing);
-
-        var broken = h.Dealer;
-        h.Host.Frame();
-        Assert.True(broken.IsDestroyed);
-        Assert.True(h.Dealer.initDone);
+        h.RestoreUnreadable(bad.Spoil(good), 52);
         Assert.Equal(23, CreateCardsTripeak.DeckArray.Count);
-        Assert.Equal(52, h.Runtime.AllObjects().Count(o => o.Name == "Card Tripeak(Clone)"));
     }
 
     [Fact]

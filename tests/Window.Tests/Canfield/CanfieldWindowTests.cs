@@ -1,3 +1,4 @@
+using Pelloran.Engine.Tests.Platform;
 using Pelloran.Game.Games.Canfield;
 using Pelloran.Game.Table;
 using Pelloran.Game.Tests.Canfield;
@@ -12,21 +13,11 @@ public sealed class CanfieldWindowTests(ITestOutputHelper output) : IDisposable
 {
     private const int Spades = 1, Hearts = 2, Clubs = 3, Diamonds = 4;
 
-    private readonly string folder = Directory.CreateTempSubdirectory("pelloran-canfield-").FullName;
+    private readonly TempFolder folder = new("pelloran-canfield-");
 
-    private string Preferences => Path.Combine(folder, "prefs.json");
+    private string Preferences => folder.File("prefs.json");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // Left for the system's sweep of temporary files.
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [WindowFact]
     public void A_fresh_deal_shows_the_base_rank_beside_every_foundation()

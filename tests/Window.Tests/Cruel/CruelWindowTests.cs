@@ -1,3 +1,4 @@
+using Pelloran.Engine.Tests.Platform;
 using System.Numerics;
 using Pelloran.Engine.Rendering;
 using Pelloran.Game.Games.Cruel;
@@ -14,21 +15,11 @@ public sealed class CruelWindowTests(ITestOutputHelper output) : IDisposable
 {
     private const int Spades = 1, Hearts = 2, Clubs = 3, Diamonds = 4;
 
-    private readonly string folder = Directory.CreateTempSubdirectory("pelloran-cruel-").FullName;
+    private readonly TempFolder folder = new("pelloran-cruel-");
 
-    private string Preferences => Path.Combine(folder, "prefs.json");
+    private string Preferences => folder.File("prefs.json");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // Left for the system's sweep of temporary files.
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [WindowFact]
     public void A_new_deal_lies_in_twelve_piles_fanned_to_the_right_with_the_aces_up()

@@ -1,5 +1,6 @@
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Platform;
+using Pelloran.Engine.Tests.Platform;
 using Pelloran.Game;
 using Pelloran.Game.Games.Klondike;
 using Pelloran.Game.Scenes;
@@ -18,20 +19,13 @@ public sealed class FinishableDealWindowTests(ITestOutputHelper output) : IDispo
     private const string DeviceId = "5b7c0e1f2a3d4c5b6a79880f1e2d3c4b5a697887";
     private const string HashWord = "tarnwick";
 
-    private readonly string folder = Directory.CreateTempSubdirectory("pelloran-deals-").FullName;
+    private readonly TempFolder folder = new("pelloran-deals-");
 
     public void Dispose()
     {
         SettingsFile.Current = new SettingsFile();
         DeviceInfo.ResetOverrides();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // Left for the system's sweep of temporary files.
-        }
+        folder.Dispose();
     }
 
     /// <summary>An opening deal as the server keeps them: seven columns, a face-up card on each, 24 in the stock.</summary>
@@ -63,7 +57,7 @@ public sealed class FinishableDealWindowTests(ITestOutputHelper output) : IDispo
             GameSetup.Register(r);
             r.LoadScene(GameScene.Name);
         }, 1280, 720);
-        window.Runtime.Preferences = new PreferenceStore(Path.Combine(folder, "prefs.json"));
+        window.Runtime.Preferences = new PreferenceStore(folder.File("prefs.json"));
 
         Assert.True(window.FramesUntil(() => CreateCardsKlondike.Instance != null && server.Asked.Count == 1, 10));
         window.Frames(10);

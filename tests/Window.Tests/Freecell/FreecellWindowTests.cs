@@ -1,3 +1,4 @@
+using Pelloran.Engine.Tests.Platform;
 using System.Numerics;
 using Pelloran.Engine.Rendering;
 using Pelloran.Game.Games.Common;
@@ -15,21 +16,11 @@ public sealed class FreecellWindowTests(ITestOutputHelper output) : IDisposable
 {
     private const int Spades = 1, Hearts = 2, Clubs = 3, Diamonds = 4;
 
-    private readonly string folder = Directory.CreateTempSubdirectory("pelloran-freecell-").FullName;
+    private readonly TempFolder folder = new("pelloran-freecell-");
 
-    private string Preferences => Path.Combine(folder, "prefs.json");
+    private string Preferences => folder.File("prefs.json");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // Left for the system's sweep of temporary files.
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     /// <summary>
     /// A game in its middle, every card on the table: two free cells taken, a few cards home, a run of two

@@ -1,3 +1,4 @@
+using Pelloran.Engine.Tests.Platform;
 using System.Numerics;
 using Pelloran.Engine.Platform;
 using Pelloran.Engine.Rendering;
@@ -15,21 +16,11 @@ public sealed class KlondikeWindowTests(ITestOutputHelper output) : IDisposable
 {
     private const int Spades = 1, Hearts = 2, Clubs = 3, Diamonds = 4;
 
-    private readonly string folder = Directory.CreateTempSubdirectory("pelloran-klondike-").FullName;
+    private readonly TempFolder folder = new("pelloran-klondike-");
 
-    private string Preferences => Path.Combine(folder, "prefs.json");
+    private string Preferences => folder.File("prefs.json");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // Left for the system's sweep of temporary files.
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     /// <summary>A game in its middle: a few moves open, a stock of four cards.</summary>
     private static string MiddleGame() => new KlondikeLayout()

@@ -1,3 +1,4 @@
+using Pelloran.Engine.Tests.Platform;
 using Pelloran.Engine.UI;
 using Pelloran.Game.Scenes;
 using Pelloran.Game.Shell;
@@ -9,26 +10,16 @@ namespace Pelloran.Window.Tests.Music;
 /// <summary>The turning card set on the settings screen, photographed in a real window through a player's clicks.</summary>
 public class CardSetPreviewWindowTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("pelloran-preview-").FullName;
+    private readonly TempFolder folder = new("pelloran-preview-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // Left for the system's temporary-file sweep.
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [WindowTheory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
     public void The_card_and_table_of_the_chosen_set_turn_on_the_settings_screen_and_follow_the_options(int width, int height)
     {
-        using var window = new GameWindow(folder, width, height);
+        using var window = new GameWindow(folder.Path, width, height);
         window.StartIntoGame();
         window.Click("Tab Settings");
         window.Frames(3);

@@ -1,3 +1,4 @@
+using Pelloran.Engine.Tests.Platform;
 using System.Globalization;
 using System.Numerics;
 using Pelloran.Engine.Core;
@@ -21,24 +22,14 @@ public sealed class KillTests : IDisposable
 {
     private const int Spades = 1, Hearts = 2;
 
-    private readonly string folder = Directory.CreateTempSubdirectory("pelloran-kill-").FullName;
+    private readonly TempFolder folder = new("pelloran-kill-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // Left for the system's temporary-file sweep.
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     private static readonly string Layout = new KlondikeLayout()
         .Column(3, 0, Of(8, Spades)).Column(5, 0, Of(7, Hearts)).Text();
 
-    private string Prefs => Path.Combine(folder, "prefs.json");
+    private string Prefs => folder.File("prefs.json");
 
     private string StoredGame() => new PreferenceStore(Prefs).GetString("SavedGame");
 
@@ -59,7 +50,7 @@ public sealed class KillTests : IDisposable
         {
             ClassWideState.ResetAll();
             Log.Quiet = true;
-            DataFolder.Override = folder;
+            DataFolder.Override = folder.Path;
             SettingsFile.Current = new SettingsFile();
             UISettings.finishable = false;
             UISettings.savedGame = Layout;
@@ -83,7 +74,7 @@ public sealed class KillTests : IDisposable
         store.Save();
 
         // Killed with the seven held up over the table.
-        using (var game = GameProcess.Start(folder))
+        using (var game = GameProcess.Start(folder.Path))
         {
             Assert.True(game.WaitForLog("moves on to \"Game\"", TimeSpan.FromSeconds(30)), "the start-up never moved on");
             Thread.Sleep(1500);
@@ -97,7 +88,7 @@ public sealed class KillTests : IDisposable
         Assert.Equal(sevenHome, held.Parent);
 
         // Started again: the seven goes onto the eight, the move is undone, and the program is killed.
-        using (var game = GameProcess.Start(folder))
+        using (var game = GameProcess.Start(folder.Path))
         {
             Assert.True(game.WaitForLog("moves on to \"Game\"", TimeSpan.FromSeconds(30)), "the start-up never moved on");
             Thread.Sleep(1500);
@@ -115,7 +106,7 @@ public sealed class KillTests : IDisposable
 
         // And a third start finds it so and keeps it so.
         var shot = Path.Combine(AppContext.BaseDirectory, "screenshots", "killed-and-restarted.png");
-        using (var game = GameProcess.Start(folder, "--seconds", "10", "--screenshot", shot))
+        using (var game = GameProcess.Start(folder.Path, "--seconds", "10", "--screenshot", shot))
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(40)), "the timed run did not end");
         Assert.Equal(sevenHome, Seven(StoredGame(), sevenIndex).Parent);
     }

@@ -1,4 +1,5 @@
 using Pelloran.Engine.Platform;
+using Pelloran.Engine.Tests.Platform;
 using Pelloran.Window.Tests.Support;
 
 namespace Pelloran.Window.Tests.Screens;
@@ -16,21 +17,11 @@ public class RestartTests : IDisposable
     // The music slider's track runs from 497 to 807 along its row; 0.8 of the way.
     private static readonly (int X, int Y) MusicAtEightTenths = (745, 273);
 
-    private readonly string folder = Directory.CreateTempSubdirectory("pelloran-restart-").FullName;
+    private readonly TempFolder folder = new("pelloran-restart-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // Left for the system's temporary-file sweep.
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
-    private PreferenceStore Stored() => new(Path.Combine(folder, "prefs.json"));
+    private PreferenceStore Stored() => new(folder.File("prefs.json"));
 
     /// <summary>The game without the cards' positions and angles, which settle a hair differently each time.</summary>
     private static string Skeleton(string savedGame) =>
@@ -44,7 +35,7 @@ public class RestartTests : IDisposable
     public void Closing_the_window_keeps_the_settings_and_the_game_for_the_next_start()
     {
         string game;
-        using (var first = GameProcess.Start(folder))
+        using (var first = GameProcess.Start(folder.Path))
         {
             // The start-up screen moves on after seven seconds or more; the table is up a moment later.
             Assert.True(first.WaitForLog("moves on to \"Game\"", TimeSpan.FromSeconds(30)), "the start-up never moved on");
@@ -69,7 +60,7 @@ public class RestartTests : IDisposable
 
         var shot = Path.Combine(AppContext.BaseDirectory, "screenshots", "restarted-game.png");
         Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
-        using (var second = GameProcess.Start(folder, "--seconds", "10", "--screenshot", shot))
+        using (var second = GameProcess.Start(folder.Path, "--seconds", "10", "--screenshot", shot))
         {
             Assert.True(second.WaitForExit(TimeSpan.FromSeconds(40)), "the timed run did not end");
             Assert.Equal(0, second.ExitCode);

@@ -1,4 +1,5 @@
 using Pelloran.Engine.Platform;
+using Pelloran.Engine.Tests.Platform;
 using Pelloran.Engine.UI;
 using Pelloran.Game.Shell;
 using Pelloran.Window.Tests.Support;
@@ -13,23 +14,13 @@ namespace Pelloran.Window.Tests.Screens;
 /// </summary>
 public class ScreenTourTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("pelloran-screens-").FullName;
+    private readonly TempFolder folder = new("pelloran-screens-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // Left for the system's temporary-file sweep.
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     private void StoreLanguage(int language)
     {
-        var prefs = new PreferenceStore(Path.Combine(folder, "prefs.json"));
+        var prefs = new PreferenceStore(folder.File("prefs.json"));
         prefs.SetInt("Language", language);
         prefs.Save();
     }
@@ -43,7 +34,7 @@ public class ScreenTourTests : IDisposable
     public void Every_screen_is_reached_by_its_tab_and_shows_in_the_chosen_language(int language, string code)
     {
         StoreLanguage(language);
-        using var window = new GameWindow(folder);
+        using var window = new GameWindow(folder.Path);
         window.StartIntoGame();
         Assert.Equal(language, LanguageManager.loadedLang);
         window.Screenshot($"{code}-game");
@@ -95,7 +86,7 @@ public class ScreenTourTests : IDisposable
     [WindowFact]
     public void Another_variant_chosen_in_the_settings_is_dealt_on_the_way_back_to_the_table()
     {
-        using var window = new GameWindow(folder);
+        using var window = new GameWindow(folder.Path);
         window.StartIntoGame();
         var klondike = window.Runtime.Find("Klondike(Clone)")!;
 
@@ -124,7 +115,7 @@ public class ScreenTourTests : IDisposable
     [WindowFact]
     public void Dragging_the_music_slider_sets_the_music_volume()
     {
-        using var window = new GameWindow(folder);
+        using var window = new GameWindow(folder.Path);
         window.StartIntoGame();
         window.Click("Tab Settings");
         var track = window.ScreenRect("Music Volume Slider");
@@ -143,7 +134,7 @@ public class ScreenTourTests : IDisposable
     [InlineData(1600, 1000)]
     public void In_a_larger_window_every_screen_is_the_same_layout_drawn_larger(int width, int height)
     {
-        using var window = new GameWindow(folder, width, height);
+        using var window = new GameWindow(folder.Path, width, height);
         window.StartIntoGame();
         Assert.Equal((width, height), (window.Runtime.ScreenWidth, window.Runtime.ScreenHeight));
         window.Screenshot($"en-game-{width}x{height}");

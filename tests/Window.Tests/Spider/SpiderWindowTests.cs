@@ -1,3 +1,4 @@
+using Pelloran.Engine.Tests.Platform;
 using System.Numerics;
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Platform;
@@ -42,21 +43,11 @@ public sealed class SpiderWindowTests(ITestOutputHelper output) : IDisposable
 {
     private const int Spades = 1, Hearts = 2, Clubs = 3;
 
-    private readonly string folder = Directory.CreateTempSubdirectory("pelloran-spider-").FullName;
+    private readonly TempFolder folder = new("pelloran-spider-");
 
-    private string Preferences => Path.Combine(folder, "prefs.json");
+    private string Preferences => folder.File("prefs.json");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // Left for the system's sweep of temporary files.
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     /// <summary>A game in its middle: a heart run to move, a club run one ace short, the rest in the stock.</summary>
     private static string MiddleGame() => new SpiderLayout()

@@ -1,3 +1,4 @@
+using Pelloran.Engine.Tests.Platform;
 using System.Numerics;
 using Pelloran.Engine.Rendering;
 using Pelloran.Game.Games.Tripeak;
@@ -12,21 +13,11 @@ namespace Pelloran.Window.Tests.Tripeak;
 /// <summary>Tripeak in a real window, played with the pointer and the keyboard, looked at in screenshots.</summary>
 public sealed class TripeakWindowTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("pelloran-tripeak-").FullName;
+    private readonly TempFolder folder = new("pelloran-tripeak-");
 
-    private string Preferences => Path.Combine(folder, "prefs.json");
+    private string Preferences => folder.File("prefs.json");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // Left for the system's sweep of temporary files.
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     private static ControlCardTripeak Behaviour(Engine.Core.GameObject card) => card.GetComponent<ControlCardTripeak>()!;
 
