@@ -20,11 +20,7 @@ public static class EntryBenchmark
 
     public static int Run(string[] args)
     {
-        if (!WindowHost.CanOpenWindow)
-        {
-            Console.Error.WriteLine("entry: no display; run it under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
-            return 1;
-        }
+        if (BenchWindow.NoDisplay("entry")) return 1;
         Console.WriteLine($"entry: start-up screen to the table at {Width}x{Height}, frame work in ms");
         foreach (bool prepare in new[] { true, false })
             Measure(prepare);
@@ -33,14 +29,8 @@ public static class EntryBenchmark
 
     private static void Measure(bool prepare)
     {
-        ClassWideState.ResetAll();
-        Log.Quiet = true;
-        var runtime = new Runtime(new RuntimeOptions { GameSeed = 1, PitchSeed = 2, ScreenWidth = Width, ScreenHeight = Height });
-        using var host = new WindowHost(runtime, new WindowOptions { Width = Width, Height = Height, Resizable = false, Title = "Pelloran bench" })
-        {
-            FixedFrameTime = 1f / 30f,
-            PaceFrames = false,
-        };
+        var runtime = BenchWindow.NewRuntime(Width, Height);
+        using var host = BenchWindow.Open(runtime);
         GameSetup.Register(runtime);
         if (!prepare)
             runtime.SceneLoaded += name =>

@@ -26,19 +26,9 @@ public static class MemoryBenchmark
     public static int Run(string[] args)
     {
         int rounds = args.SkipWhile(a => a != "--rounds").Skip(1).Select(int.Parse).FirstOrDefault(100);
-        if (!WindowHost.CanOpenWindow)
-        {
-            Console.Error.WriteLine("memory: no display; run it under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
-            return 1;
-        }
-        ClassWideState.ResetAll();
-        Log.Quiet = true;
-        var runtime = new Runtime(new RuntimeOptions { GameSeed = 1, PitchSeed = 2, ScreenWidth = Width, ScreenHeight = Height });
-        using var host = new WindowHost(runtime, new WindowOptions { Width = Width, Height = Height, Resizable = false, Title = "Pelloran bench" })
-        {
-            FixedFrameTime = 1f / 30f,
-            PaceFrames = false,
-        };
+        if (BenchWindow.NoDisplay("memory")) return 1;
+        var runtime = BenchWindow.NewRuntime(Width, Height);
+        using var host = BenchWindow.Open(runtime);
         GameSetup.Register(runtime);
         UISettings.autoPlay = false;
         runtime.LoadScene(GameScene.Name);

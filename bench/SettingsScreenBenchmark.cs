@@ -22,19 +22,9 @@ public static class SettingsScreenBenchmark
     {
         int at = Array.IndexOf(args, "--frames");
         int frames = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var n) ? n : 300;
-        if (!WindowHost.CanOpenWindow)
-        {
-            Console.Error.WriteLine("settings: no display; run it under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
-            return 1;
-        }
-        ClassWideState.ResetAll();
-        Log.Quiet = true;
-        var runtime = new Runtime(new RuntimeOptions { GameSeed = 1, PitchSeed = 2, ScreenWidth = Width, ScreenHeight = Height });
-        using var host = new WindowHost(runtime, new WindowOptions { Width = Width, Height = Height, Resizable = false, Title = "Pelloran bench" })
-        {
-            FixedFrameTime = 1f / 30f,
-            PaceFrames = false,
-        };
+        if (BenchWindow.NoDisplay("settings")) return 1;
+        var runtime = BenchWindow.NewRuntime(Width, Height);
+        using var host = BenchWindow.Open(runtime);
         GameSetup.Register(runtime);
         host.RunFrame();
         runtime.LoadScene(SettingsScene.Name);

@@ -19,27 +19,17 @@ public static class SplashBenchmark
 
     public static int Run(string[] args)
     {
-        if (!WindowHost.CanOpenWindow)
-        {
-            Console.Error.WriteLine("splash: no display; run it under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
-            return 1;
-        }
+        if (BenchWindow.NoDisplay("splash")) return 1;
         int restFrames = 240;
         int at = Array.IndexOf(args, "--rest-frames");
         if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var n) && n > 0) restFrames = n;
 
-        ClassWideState.ResetAll();
-        Log.Quiet = true;
-        var runtime = new Runtime(new RuntimeOptions { GameSeed = 1, PitchSeed = 2, ScreenWidth = Width, ScreenHeight = Height });
+        var runtime = BenchWindow.NewRuntime(Width, Height);
         RandomCamera flight = null!;
         runtime.RegisterScene("Splash scenery", r => flight = SplashScenery.Build(r));
         runtime.LoadScene("Splash scenery");
-        using var host = new WindowHost(runtime, new WindowOptions { Width = Width, Height = Height, Resizable = false, Title = "Pelloran bench" })
-        {
-            FixedFrameTime = 1f / 30f,
-            PaceFrames = false,
-            SkipUnchangedFrames = false,
-        };
+        using var host = BenchWindow.Open(runtime);
+        host.SkipUnchangedFrames = false;
         Console.WriteLine($"frame time: the start-up scenery at {Width}x{Height}, every frame drawn, after {WarmUpFrames} warm-up frames ({host.GraphicsDeviceName})");
 
         var times = new List<double>();

@@ -33,11 +33,7 @@ public static partial class WindowBenchmark
     {
         int frames = IntOption(args, "--frames", 300);
         int runs = IntOption(args, "--runs", 3);
-        if (!WindowHost.CanOpenWindow)
-        {
-            Console.Error.WriteLine("window: no display; run it under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
-            return 1;
-        }
+        if (BenchWindow.NoDisplay("window")) return 1;
         if (!args.Contains("--no-app"))
         {
             var app = StringOption(args, "--app") ?? FindApp();
@@ -207,15 +203,9 @@ public static partial class WindowBenchmark
 
     private static void MeasureFrames(int frames)
     {
-        ClassWideState.ResetAll();
-        Log.Quiet = true;
-        var runtime = new Runtime(new RuntimeOptions { GameSeed = 1, PitchSeed = 2, ScreenWidth = Width, ScreenHeight = Height });
-        using var host = new WindowHost(runtime, new WindowOptions { Width = Width, Height = Height, Resizable = false, Title = "Pelloran bench" })
-        {
-            FixedFrameTime = 1f / 30f,
-            PaceFrames = false,
-            SkipUnchangedFrames = false,
-        };
+        var runtime = BenchWindow.NewRuntime(Width, Height);
+        using var host = BenchWindow.Open(runtime);
+        host.SkipUnchangedFrames = false;
         GameSetup.Register(runtime);
         UISettings.startNewGame = false;
         runtime.LoadScene(GameScene.Name);
