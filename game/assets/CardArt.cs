@@ -1,5 +1,6 @@
 using Pelloran.Engine.Rendering;
 using Pelloran.Engine.Text;
+using System.Collections.Concurrent;
 using SkiaSharp;
 
 namespace Pelloran.Game.Assets;
@@ -8,48 +9,60 @@ namespace Pelloran.Game.Assets;
 /// Draws the six card sets from nothing: faces, backs and the empty-pile slots, in a normal version and a
 /// mobile one whose corner indices stay readable when a card is small on a phone.
 /// Suites: 1 spades, 2 hearts, 3 clubs, 4 diamonds; numbers 1 (ace) to 13 (king).
-/// Every picture is portrait, <see cref="Width"/> x <see cref="Height"/> (5:7), and fully opaque: the square
-/// corners outside the rounded card take a colour close to the set's table.
+/// Every picture is portrait, drawn in a frame of <see cref="Width"/> x <see cref="Height"/> units (5:7), and
+/// fully opaque: the square corners outside the rounded card take a colour close to the set's table. A
+/// picture comes at that many pixels, or at any other width (the art drawn smaller, not shrunk afterwards).
 /// </summary>
 public static class CardArt
 {
     public const int Width = 360;
     public const int Height = 504;
+
+    /// <summary>
+    /// The width the table's card textures are drawn at. The largest a card ever shows is on a 1920 x 1080
+    /// window at the closest zoom, lifted by a drag at the bottom edge of the tilted view: about 195 by 307
+    /// pixels. 230 by 322 covers it with a little to spare, at 40 % of the pixels of the full frame.
+    /// </summary>
+    public const int TextureWidth = 230;
+
+    /// <summary>The height of a picture <paramref name="width"/> pixels wide: the 5:7 card, rounded.</summary>
+    public static int HeightAt(int width) => (int)MathF.Round(width * (float)Height / Width);
     public const int SetCount = 6;
     public const float CornerRadius = 22;
 
     private static readonly SKRect CardRect = new(0, 0, Width, Height);
 
-    /// <summary>The face of a card.</summary>
-    public static PixelImage Face(int set, int suite, int number, bool mobile)
+    /// <summary>The face of a card, <paramref name="width"/> pixels wide.</summary>
+    public static PixelImage Face(int set, int suite, int number, bool mobile, int width = Width)
     {
         var style = StyleOf(set);
         if (suite < 1 || suite > 4) throw new ArgumentOutOfRangeException(nameof(suite), suite, "suites are 1..4");
         if (number < 1 || number > 13) throw new ArgumentOutOfRangeException(nameof(number), number, "numbers are 1..13");
 
-        return Draw(canvas =>
+        return Draw(width, canvas =>
         {
-            DrawPaper(canvas, style);
+            DrawPaper(canvas, style, width);
             if (mobile) DrawMobileFace(canvas, style, suite, number);
             else DrawFace(canvas, style, suite, number);
         });
     }
 
-    /// <summary>The back of every card of a set.</summary>
-    public static PixelImage Back(int set, bool mobile)
+    /// <summary>The back of every card of a set, <paramref name="width"/> pixels wide.</summary>
+    public static PixelImage Back(int set, bool mobile, int width = Width)
     {
         StyleOf(set);
-        return Draw(canvas => CardBackArt.Draw(canvas, set, mobile));
+        return Draw(width, canvas => CardBackArt.Draw(canvas, set, mobile));
     }
 
     /// <summary>
-    /// An empty pile: index 0 the plain slot, 1..4 the foundation of suite 1..4 with a large faint suit.
+    /// An empty pile, <paramref name="width"/> pixels wide: index 0 the plain slot, 1..4 the foundation of
+    /// suite 1..4 with a large faint suit.
     /// </summary>
-    public static PixelImage Slot(int set, int index, bool mobile)
+    public static PixelImage Slot(int set, int index, bool mobile, int width = Width)
     {
         StyleOf(set);
         if (index < 0 || index > 4) throw new ArgumentOutOfRangeException(nameof(index), index, "slots are 0..4");
-        return Draw(canvas => DrawSlot(canvas, set, index, mobile));
+        return Draw(width, canvas => DrawSlot(canvas, set, index, mobile));
     }
 
     /// <summary>The rank as printed in the corners.</summary>
@@ -68,10 +81,16 @@ public static class CardArt
         return CardStyles.All[set];
     }
 
-    private static PixelImage Draw(Action<SKCanvas> paint)
+    // The art is drawn in the frame's units, scaled to the picture's pixels.
+    private static PixelImage Draw(int width, Action<SKCanvas> paint)
     {
-        using var bitmap = SkiaPixels.NewBitmap(Width, Height);
-        using (var canvas = new SKCanvas(bitmap)) paint(canvas);
+        if (width < 1 || width > Width) throw new ArgumentOutOfRangeException(nameof(width), width, $"pictures are 1..{Width} pixels wide");
+        using var bitmap = SkiaPixels.NewBitmap(width, HeightAt(width));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Scale(width / (float)Width);
+            paint(canvas);
+        }
         return SkiaPixels.ToPixelImage(bitmap);
     }
 
@@ -88,17 +107,29 @@ public static class CardArt
 
     // ---- the card itself -----------------------------------------------------------------------
 
-    // The blank card of each set, drawn once: every face of the set starts from it.
-    private static readonly Lazy<SKImage>[] Blanks = CardStyles.All
-        .Select(style => new Lazy<SKImage>(() => DrawBlank(style), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+    // The blank card of each set at each width drawn, drawn once: every face of the set starts from it.
+    private static readonly ConcurrentDictionary<(int Style, int Width), Lazy<SKImage>> Blanks = new();
 
-    private static void DrawPaper(SKCanvas canvas, CardStyle style) =>
-        canvas.DrawImage(Blanks[Array.IndexOf(CardStyles.All, style)].Value, 0, 0, SKSamplingOptions.Default, null);
-
-    private static SKImage DrawBlank(CardStyle style)
+    private static void DrawPaper(SKCanvas canvas, CardStyle style, int width)
     {
-        using var bitmap = SkiaPixels.NewBitmap(Width, Height);
-        using (var canvas = new SKCanvas(bitmap)) DrawBlank(canvas, style);
+        int index = Array.IndexOf(CardStyles.All, style);
+        var blank = Blanks.GetOrAdd((index, width),
+            key => new Lazy<SKImage>(() => DrawBlank(CardStyles.All[key.Style], key.Width), LazyThreadSafetyMode.ExecutionAndPublication));
+        // Pixel for pixel: the blank is drawn at the picture's width already.
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.DrawImage(blank.Value, 0, 0, SKSamplingOptions.Default, null);
+        canvas.Restore();
+    }
+
+    private static SKImage DrawBlank(CardStyle style, int width)
+    {
+        using var bitmap = SkiaPixels.NewBitmap(width, HeightAt(width));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Scale(width / (float)Width);
+            DrawBlank(canvas, style);
+        }
         return SKImage.FromBitmap(bitmap); // a copy: the bitmap goes away
     }
 

@@ -11,7 +11,8 @@ namespace Pelloran.Game.Scenes;
 /// The materials of the two card banks, made once per run and handed to every "Cards" and
 /// "CardsMobile" bank the game scene builds. A face's pixels are drawn only when something first
 /// shows it, and every card showing that face shares its one texture: drawing all twelve banks up
-/// front would cost seconds and hundreds of megabytes.
+/// front would cost seconds and hundreds of megabytes. The textures are drawn at the size the closest
+/// view of a card needs (<see cref="CardArt.TextureWidth"/>), not at the art's full frame.
 /// </summary>
 public static class CardMaterials
 {
@@ -76,16 +77,16 @@ public static class CardMaterials
                     {
                         int su = suite, nu = number;
                         var name = $"{tag}Face {s + 1} {su}-{nu}";
-                        faces[Cards.FaceIndex(su, nu)] = Make(name, () => CardArt.Face(s, su, nu, mobileSet));
+                        faces[Cards.FaceIndex(su, nu)] = Make(name, () => CardArt.Face(s, su, nu, mobileSet, CardArt.TextureWidth));
                     }
                 }
                 Faces[s] = faces;
-                Backs[s] = Make($"{tag}Back {s + 1}", () => CardArt.Back(s, mobileSet));
+                Backs[s] = Make($"{tag}Back {s + 1}", () => CardArt.Back(s, mobileSet, CardArt.TextureWidth));
                 var bases = new Material[Cards.BasesPerSet];
                 for (int i = 0; i < Cards.BasesPerSet; i++)
                 {
                     int index = i;
-                    bases[index] = Make($"{tag}Base {s + 1}-{index}", () => CardArt.Slot(s, index, mobileSet));
+                    bases[index] = Make($"{tag}Base {s + 1}-{index}", () => CardArt.Slot(s, index, mobileSet, CardArt.TextureWidth));
                 }
                 Bases[s] = bases;
             }

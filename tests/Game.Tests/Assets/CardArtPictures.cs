@@ -1,5 +1,7 @@
 using System.Security.Cryptography;
 using Pelloran.Engine.Rendering;
+using Pelloran.Engine.Text;
+using SkiaSharp;
 using Pelloran.Game.Assets;
 
 namespace Pelloran.Game.Tests.Assets;
@@ -81,6 +83,33 @@ public sealed class CardArtPictures
     public void Cards_outside_the_deck_are_refused(int set, int suite, int number)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => CardArt.Face(set, suite, number, false));
+    }
+
+    public static TheoryData<string, Func<int, PixelImage>> SmallerPictures => new()
+    {
+        { "face", w => CardArt.Face(1, 2, 12, false, w) },
+        { "mobile face", w => CardArt.Face(4, 3, 7, true, w) },
+        { "back", w => CardArt.Back(2, false, w) },
+        { "foundation slot", w => CardArt.Slot(3, 4, true, w) },
+    };
+
+    // The table's textures are drawn smaller than the frame: the whole card, in place, not a corner of it.
+    [Theory]
+    [MemberData(nameof(SmallerPictures))]
+    public void A_picture_drawn_smaller_is_the_full_picture_at_that_size(string what, Func<int, PixelImage> draw)
+    {
+        var small = draw(CardArt.TextureWidth);
+        Assert.Equal((CardArt.TextureWidth, CardArt.HeightAt(CardArt.TextureWidth)), (small.Width, small.Height));
+        Assert.True(IsOpaque(small), $"{what} has transparent pixels");
+
+        using var full = SkiaPixels.ToSkImage(draw(CardArt.Width));
+        using var shrunk = SKBitmap.FromImage(full).Resize(new SKImageInfo(small.Width, small.Height, SKColorType.Rgba8888, SKAlphaType.Premul),
+            new SKSamplingOptions(SKCubicResampler.Mitchell));
+        var expected = SkiaPixels.ToPixelImage(shrunk);
+        double difference = 0;
+        for (int i = 0; i < small.Rgba.Length; i++) difference += Math.Abs(small.Rgba[i] - expected.Rgba[i]);
+        difference /= small.Rgba.Length;
+        Assert.True(difference < 4, $"{what} drawn small differs from the full picture shrunk by {difference:F1} a channel");
     }
 
     [Fact]

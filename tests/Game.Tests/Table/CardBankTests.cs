@@ -67,9 +67,9 @@ public class CardBankTests
 
         var shown = bank.FacesOf(set + 1)[Cards.FaceIndex(suite, number)].MainTexture!.Image;
 
-        Assert.Equal(CardArt.Face(set, suite, number, mobile).Rgba, shown.Rgba);
-        Assert.Equal(CardArt.Back(set, mobile).Rgba, bank.Backs[set].MainTexture!.Image.Rgba);
-        Assert.Equal(CardArt.Slot(set, suite, mobile).Rgba, bank.BasesOf(set + 1)[suite].MainTexture!.Image.Rgba);
+        Assert.Equal(CardArt.Face(set, suite, number, mobile, CardArt.TextureWidth).Rgba, shown.Rgba);
+        Assert.Equal(CardArt.Back(set, mobile, CardArt.TextureWidth).Rgba, bank.Backs[set].MainTexture!.Image.Rgba);
+        Assert.Equal(CardArt.Slot(set, suite, mobile, CardArt.TextureWidth).Rgba, bank.BasesOf(set + 1)[suite].MainTexture!.Image.Rgba);
     }
 
     [Fact]
