@@ -39,13 +39,18 @@ public static class EntryBenchmark
             };
         runtime.LoadScene(SplashScene.Name);
         var splash = new List<double>();
+        double slowest = 0, slowestAt = 0;
         var table = new List<double>();
         double entry = -1, enteredAt = -1;
         while (runtime.Clock.Time < 30)
         {
             host.RunFrame();
             double ms = host.LastFrameWorkMilliseconds;
-            if (runtime.ActiveSceneName == SplashScene.Name) splash.Add(ms);
+            if (runtime.ActiveSceneName == SplashScene.Name)
+            {
+                splash.Add(ms);
+                if (splash.Count > 15 && ms > slowest) (slowest, slowestAt) = (ms, runtime.Clock.Time);
+            }
             else if (entry < 0)
             {
                 entry = ms;
@@ -56,6 +61,7 @@ public static class EntryBenchmark
         }
         Console.WriteLine(prepare ? "  as the game runs:" : "  without readying the table's textures on the start-up screen:");
         Report("start-up screen (first 15 frames left out)", splash.Skip(15).ToList());
+        Console.WriteLine($"    {"its slowest frame",-44} {slowest,6:F1} ms at {slowestAt:F2} s");
         Console.WriteLine($"    {"the frame that enters the table",-44} {entry,6:F1} ms");
         Report("the table's first 3 s", table);
         runtime.Quit();

@@ -29,6 +29,26 @@ public sealed class Texture
     /// <summary>The pixels, made now if they were not yet.</summary>
     public PixelImage Image => image ??= producer!();
 
+    /// <summary>
+    /// Draws the pixels with the producer and returns them without keeping them, so that they can be
+    /// drawn away from the frame (on a worker thread, when the producer allows it) and handed over with
+    /// <see cref="Adopt"/> on the game's thread. Only a texture with a producer can.
+    /// </summary>
+    public PixelImage DrawDetached() =>
+        producer != null ? producer() : throw new InvalidOperationException($"{Name} has no producer to draw it");
+
+    /// <summary>
+    /// Takes pixels that <see cref="DrawDetached"/> drew, unless they are no longer wanted: the texture has
+    /// made its own meanwhile, its pixels were replaced, or a back-end holds its copy already. True when taken.
+    /// </summary>
+    public bool Adopt(PixelImage drawn)
+    {
+        ArgumentNullException.ThrowIfNull(drawn);
+        if (image != null || !CanRemake || BackendHandle != null) return false;
+        image = drawn;
+        return true;
+    }
+
     /// <summary>Bumped when the pixels are replaced, so a back-end knows to upload again.</summary>
     public int Version { get; private set; }
 

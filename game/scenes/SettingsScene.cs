@@ -48,6 +48,8 @@ public static class SettingsScene
         BuildSoundAndLanguageCard(canvas, screen);
         var stage = BuildCardSetColumn(canvas, screen);
         CardSetPreview.Build(runtime, light, stage.UiRect);
+        // A card set chosen here is up before the table shows it.
+        new GameObject(runtime, TablePreparer.ObjectName).AddComponent<TablePreparer>();
 
         TabBar.Build(runtime);
     }

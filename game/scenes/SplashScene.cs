@@ -51,7 +51,7 @@ public static class SplashScene
         languages.langFiles = BuiltInLanguages.All;
 
         new GameObject(runtime, "Analytics").AddComponent<Analytiks>();
-        new GameObject(runtime, "Table Preparer").AddComponent<TablePreparer>();
+        new GameObject(runtime, TablePreparer.ObjectName).AddComponent<TablePreparer>();
 
         RadioStation.Build(runtime);
     }

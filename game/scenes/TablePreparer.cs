@@ -1,36 +1,98 @@
 using System.Collections;
 using Pelloran.Engine.Core;
+using Pelloran.Engine.Platform;
+using Pelloran.Engine.Rendering;
 using Pelloran.Game.Shell;
 
 namespace Pelloran.Game.Scenes;
 
 /// <summary>
-/// While the start-up screen plays, makes and uploads the textures the table will show first (the
-/// chosen card set's faces, back and slots, then its table's cloth), a few frames apart so that the
-/// screen's own motion stays smooth: the first deal then shows nothing for the first time. The cloth
-/// takes longest; it comes last, when the screen's scenery has come to rest.
+/// On a screen that leads to the table (the start-up screen, the settings), readies what the table will
+/// show first, so that its first frames show nothing for the first time: the chosen card set's faces, back
+/// and slots, then its cloth, each drawn on a worker thread and uploaded in a frame of its own, so
+/// that the screen's own motion stays smooth; then, once a run, the table's code is
+/// compiled ahead on a worker. When the player picks another card set, table or mobile set, the new
+/// choice is readied in turn. Leaving the screen stops it: a texture in the drawing is let go, and the
+/// table draws what is missing when it first shows it.
 /// </summary>
 public sealed class TablePreparer : Component
 {
-    /// <summary>Seconds into the start-up screen before the first texture: the settings are read by then.</summary>
+    public const string ObjectName = "Table Preparer";
+
+    /// <summary>Seconds into the screen before the first texture: the settings are read by then.</summary>
     public const float StartAfter = 0.5f;
 
-    /// <summary>Frames between two textures.</summary>
-    public const int FramesApart = 3;
+    /// <summary>Textures drawn on workers ahead of the one to upload next; one is uploaded a frame.</summary>
+    public const int DrawnAhead = 2;
 
-    protected override void OnStart() => StartTask(Prepare());
+    /// <summary>Draws a texture's pixels away from the frame; tests draw them at once.</summary>
+    public Func<Texture, Task<PixelImage>> DrawAway { get; set; } = texture => Task.Run(texture.DrawDetached);
 
-    private IEnumerator Prepare()
+    /// <summary>Compiles the table's code ahead, on a worker, once a run; null leaves it to the first use.</summary>
+    public Action? WarmCode { get; set; } = () => TableCodeWarmer.Warm();
+
+    /// <summary>The choice whose textures are all up, or null while one is being readied.</summary>
+    public (int Set, bool Mobile, bool Table)? Readied { get; private set; }
+
+    private static int codeWarmed;
+
+    protected override void OnStart() => StartTask(Watch());
+
+    private static (int Set, bool Mobile, bool Table) Chosen() =>
+        (UISettings.selectionSet, UISettings.mobileCardset, UISettings.showTable);
+
+    private IEnumerator Watch()
     {
         yield return Wait.Seconds(StartAfter);
-        int set = UISettings.selectionSet;
-        bool mobile = UISettings.mobileCardset;
-        var textures = CardMaterials.TexturesOf(set, mobile).ToList();
-        if (UISettings.showTable && set >= 0 && set < UISettings.CardSetCount) textures.Add(TableModels.TopTexture(set, mobile));
-        foreach (var texture in textures)
+        // Headless nothing is ever drawn: nothing to ready.
+        if (Runtime.Graphics.Backend == null) yield break;
+        while (true)
         {
-            Runtime.Graphics.Prepare(texture);
-            for (int i = 0; i < FramesApart; i++) yield return null;
+            var choice = Chosen();
+            var readying = StartTask(Ready(choice));
+            while (!readying.IsDone && Chosen() == choice) yield return null;
+            if (!readying.IsDone)
+            {
+                // The player chose again: ready the new choice instead.
+                readying.Stop();
+                continue;
+            }
+            Readied = choice;
+            if (WarmCode is { } warm && Interlocked.Exchange(ref codeWarmed, 1) == 0) _ = Task.Run(warm);
+            while (Chosen() == choice) yield return null;
+            Readied = null;
         }
+    }
+
+    private IEnumerator Ready((int Set, bool Mobile, bool Table) choice)
+    {
+        // Up already: an earlier choice, or the table showed it.
+        var waiting = new Queue<Texture>(TexturesOf(choice).Where(t => t.BackendHandle == null));
+        var drawing = new Queue<(Texture Texture, Task<PixelImage>? Pixels)>();
+        while (waiting.Count > 0 || drawing.Count > 0)
+        {
+            // The next ones are drawn while this one waits for its frame.
+            while (drawing.Count < DrawnAhead && waiting.TryDequeue(out var next))
+                drawing.Enqueue((next, next.IsMade || !next.CanRemake ? null : DrawAway(next)));
+            var (texture, pixels) = drawing.Peek();
+            if (pixels is { IsCompleted: false })
+            {
+                yield return null;
+                continue;
+            }
+            drawing.Dequeue();
+            if (pixels is { IsCompletedSuccessfully: true }) texture.Adopt(pixels.Result);
+            else if (pixels != null) Log.Warning($"Readying {texture.Name} failed: {pixels.Exception?.GetBaseException().Message}");
+            Runtime.Graphics.Prepare(texture);
+            yield return null;
+        }
+    }
+
+    /// <summary>What a table of this choice shows: the set's faces, back and slots, and its cloth when shown (it takes longest, so it comes last).</summary>
+    public static List<Texture> TexturesOf((int Set, bool Mobile, bool Table) choice)
+    {
+        var textures = CardMaterials.TexturesOf(choice.Set, choice.Mobile).ToList();
+        if (choice.Table && choice.Set >= 0 && choice.Set < UISettings.CardSetCount) textures.Add(TableModels.TopTexture(choice.Set, choice.Mobile));
+        return textures;
     }
 }

@@ -1,3 +1,4 @@
+using Pelloran.Engine.Core;
 using Pelloran.Engine.Rendering;
 using Pelloran.Game.Scenes;
 using Pelloran.Game.Shell;
@@ -9,7 +10,7 @@ public class TablePreparerTests
 {
     private sealed class RecordingBackend : IGraphicsBackend
     {
-        public List<(Texture Texture, double At, string Scene)> Prepared { get; } = new();
+        public List<(Texture Texture, double At, string Scene, bool Made)> Prepared { get; } = new();
 
         public Func<(double, string)> Now { get; set; } = () => (0, "");
 
@@ -22,16 +23,41 @@ public class TablePreparerTests
         public void Prepare(Texture texture)
         {
             var (at, scene) = Now();
-            Prepared.Add((texture, at, scene));
+            Prepared.Add((texture, at, scene, texture.IsMade));
+            // As the window's back-end: its copy is up, our pixels go.
+            texture.BackendHandle = this;
+            texture.ReleaseImage();
         }
+
+        public List<Texture> PreparedIn(string scene) => Prepared.Where(p => p.Scene == scene).Select(p => p.Texture).ToList();
     }
+
+    /// <summary>A shell world with the game's screens whose preparers draw in the frame (the game's clock runs far ahead of real time here) and compile nothing.</summary>
+    private static (ShellWorld World, RecordingBackend Backend) NewWorld(Func<Texture, Task<PixelImage>>? drawAway = null)
+    {
+        var world = new ShellWorld();
+        // The real table and settings screens, not the shell's empty stand-ins.
+        GameSetup.Register(world.Runtime);
+        var backend = new RecordingBackend { Now = () => (world.Time, world.Scene) };
+        world.Runtime.Graphics.Backend = backend;
+        world.Runtime.SceneLoaded += _ =>
+        {
+            foreach (var preparer in world.Runtime.ComponentsOf<TablePreparer>())
+            {
+                preparer.DrawAway = drawAway ?? (texture => Task.FromResult(texture.DrawDetached()));
+                preparer.WarmCode = null;
+            }
+        };
+        return (world, backend);
+    }
+
+    private static (int, bool, bool) Chosen() => (UISettings.selectionSet, UISettings.mobileCardset, UISettings.showTable);
 
     [Fact]
     public void TheStartUpScreenReadiesTheChosenSetsTexturesAndClothOnceEachBeforeTheTable()
     {
-        using var world = new ShellWorld();
-        var backend = new RecordingBackend { Now = () => (world.Time, world.Scene) };
-        world.Runtime.Graphics.Backend = backend;
+        var (world, backend) = NewWorld();
+        using var _ = world;
 
         world.StartSplash();
         Assert.True(world.RunUntil(() => world.Scene == "Game", maxGameSeconds: 20));
@@ -43,6 +69,87 @@ public class TablePreparerTests
         expected.Add(TableModels.TopTexture(UISettings.selectionSet, UISettings.mobileCardset));
         Assert.Equal(expected, backend.Prepared.Select(p => p.Texture));
         Assert.All(backend.Prepared, p => Assert.Equal("Splash", p.Scene));
+        // Drawn away from the upload: the pixels are there when it is handed the texture.
+        Assert.All(backend.Prepared, p => Assert.True(p.Made, $"{p.Texture.Name} was not drawn ahead"));
         Assert.True(backend.Prepared[0].At >= TablePreparer.StartAfter, "a texture was made before the settings were read");
+    }
+
+    [Fact]
+    public void TheTableShowsTheTexturesThatWereReadiedNotCopiesOfThem()
+    {
+        var (world, backend) = NewWorld();
+        using var _ = world;
+        world.StartSplash();
+        Assert.True(world.RunUntil(() => world.Scene == "Game", maxGameSeconds: 20));
+        world.RunTo(world.Time + 3);
+
+        var readied = backend.PreparedIn("Splash").ToHashSet();
+        var shown = world.Runtime.ComponentsOf<MeshRenderer>()
+            .Where(r => r.IsActiveAndEnabled)
+            .SelectMany(r => r.Materials)
+            .Select(m => m?.MainTexture)
+            .OfType<Texture>()
+            .Distinct()
+            .ToList();
+        // The dealt cards' faces and backs, the slots and the cloth: every one of them readied.
+        Assert.True(shown.Count > 10, $"only {shown.Count} textures on the table");
+        Assert.All(shown, t => Assert.Contains(t, readied));
+    }
+
+    [Fact]
+    public void ACardSetChosenInTheSettingsIsReadiedAndAChoiceChangedMidwayGivesWayToTheNewOne()
+    {
+        var (world, backend) = NewWorld();
+        using var _ = world;
+        world.StartSplash();
+        Assert.True(world.RunUntil(() => world.Scene == "Game", maxGameSeconds: 20));
+
+        world.Runtime.LoadScene(UINavigation.SettingsSceneName);
+        world.RunTo(world.Time + 1);
+        var preparer = world.Runtime.ComponentsOf<TablePreparer>().Single();
+        Assert.Equal(Chosen(), preparer.Readied);
+
+        UISettings.selectionSet = 2;
+        world.RunTo(world.Time + 0.3);
+        UISettings.selectionSet = 4;
+        UISettings.mobileCardset = true;
+        Assert.True(world.RunUntil(() => preparer.Readied == (4, true, UISettings.showTable), maxGameSeconds: 10));
+
+        var inSettings = backend.PreparedIn("Settings");
+        var second = TablePreparer.TexturesOf((2, false, UISettings.showTable));
+        var last = TablePreparer.TexturesOf((4, true, UISettings.showTable));
+        Assert.NotEmpty(inSettings.Intersect(second));
+        Assert.True(inSettings.Intersect(second).Count() < second.Count, "the choice left behind was readied to the end");
+        Assert.Equal(last, inSettings.Where(last.Contains));
+    }
+
+    [Fact]
+    public void LeavingTheStartUpScreenEarlyStopsTheReadyingAndLetsGoOfTheTextureInTheDrawing()
+    {
+        var held = new TaskCompletionSource<PixelImage>();
+        Texture? inDrawing = null;
+        int drawn = 0;
+        var (world, backend) = NewWorld(texture =>
+        {
+            // The fifth texture is still in the drawing when the player leaves.
+            if (++drawn < 5) return Task.FromResult(texture.DrawDetached());
+            inDrawing ??= texture;
+            return held.Task;
+        });
+        using var _ = world;
+        world.StartSplash();
+        Assert.True(world.RunUntil(() => inDrawing != null, maxGameSeconds: 5));
+
+        world.Runtime.LoadScene(GameScene.Name);
+        world.RunTo(world.Time + 0.5);
+        held.SetResult(inDrawing!.DrawDetached());
+        world.RunTo(world.Time + 2);
+
+        Assert.Equal("Game", world.Scene);
+        Assert.InRange(backend.Prepared.Count, 1, 4);
+        Assert.All(backend.Prepared, p => Assert.Equal("Splash", p.Scene));
+        Assert.Empty(world.Runtime.ComponentsOf<TablePreparer>());
+        // Nobody took the late pixels: the table draws that face itself when it first shows it.
+        Assert.False(inDrawing.IsMade);
     }
 }
