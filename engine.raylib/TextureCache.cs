@@ -114,22 +114,20 @@ public static class TextureCache
 
     private static unsafe Texture2D Upload(Pelloran.Engine.Rendering.PixelImage image, bool repeat)
     {
-        // The mipmaps are made here, not by the driver: software GL makes them with a blit whose shader
-        // it compiles on first use, a hitch of some 40 ms in whichever frame uploads the first texture.
-        var (levels, count) = MipChain.Build(image.Rgba, image.Width, image.Height);
         Texture2D texture;
-        fixed (byte* pixels = levels)
+        fixed (byte* pixels = image.Rgba)
         {
             var staged = new Image
             {
                 Data = pixels,
                 Width = image.Width,
                 Height = image.Height,
-                Mipmaps = count,
+                Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = RL.LoadTextureFromImage(staged);
         }
+        RL.GenTextureMipmaps(ref texture);
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
         RL.SetTextureWrap(texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         Rlgl.TextureParameters(texture.Id, RlTextureMipmapBiasRatio, MipmapBias);
