@@ -59,6 +59,7 @@ public static class TableCodeWarmer
 
     private const string EngineBackEnd = "Pelloran.Engine.Raylib";
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only runs with a JIT, where nothing is trimmed.")]
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only runs with a JIT, where nothing is trimmed.")]
     private static int WarmDeclared(Type type)
     {

@@ -1,7 +1,9 @@
 using System.Collections;
+using System.Numerics;
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Platform;
 using Pelloran.Engine.Rendering;
+using Pelloran.Engine.UI;
 using Pelloran.Game.Shell;
 
 namespace Pelloran.Game.Scenes;
@@ -11,7 +13,7 @@ namespace Pelloran.Game.Scenes;
 /// show first, so that its first frames show nothing for the first time: the chosen card set's faces, back
 /// and slots, then its cloth, each drawn on a worker thread and uploaded in a frame of its own, so
 /// that the screen's own motion stays smooth; then, once a run, the table's code is
-/// compiled ahead on a worker. When the player picks another card set, table or mobile set, the new
+/// compiled ahead on a worker and its first label drawn. When the player picks another card set, table or mobile set, the new
 /// choice is readied in turn. Leaving the screen stops it: a texture in the drawing is let go, and the
 /// table draws what is missing when it first shows it.
 /// </summary>
@@ -28,13 +30,13 @@ public sealed class TablePreparer : Component
     /// <summary>Draws a texture's pixels away from the frame; tests draw them at once.</summary>
     public Func<Texture, Task<PixelImage>> DrawAway { get; set; } = texture => Task.Run(texture.DrawDetached);
 
-    /// <summary>Compiles the table's code ahead, on a worker, once a run; null leaves it to the first use.</summary>
-    public Action? WarmCode { get; set; } = () => TableCodeWarmer.Warm();
+    /// <summary>Whether the table's first uses are paid ahead once a run (its code compiled, a label drawn); tests leave them.</summary>
+    public bool WarmFirstUses { get; set; } = true;
 
     /// <summary>The choice whose textures are all up, or null while one is being readied.</summary>
     public (int Set, bool Mobile, bool Table)? Readied { get; private set; }
 
-    private static int codeWarmed;
+    private static int firstUsesWarmed;
 
     protected override void OnStart() => StartTask(Watch());
 
@@ -58,7 +60,11 @@ public sealed class TablePreparer : Component
                 continue;
             }
             Readied = choice;
-            if (WarmCode is { } warm && Interlocked.Exchange(ref codeWarmed, 1) == 0) _ = Task.Run(warm);
+            if (WarmFirstUses && Interlocked.Exchange(ref firstUsesWarmed, 1) == 0)
+            {
+                _ = Task.Run(TableCodeWarmer.Warm);
+                StartTask(WarmTextDrawing());
+            }
             while (Chosen() == choice) yield return null;
             Readied = null;
         }
@@ -86,6 +92,21 @@ public sealed class TablePreparer : Component
             Runtime.Graphics.Prepare(texture);
             yield return null;
         }
+    }
+
+    // Software GL compiles a shader of its own for the first label a window draws, some 10 ms; the
+    // start-up screen shows none, so the table's tab bar would pay it. One label drawn outside the
+    // window for a frame pays it here, unseen.
+    private IEnumerator WarmTextDrawing()
+    {
+        var canvas = Runtime.ComponentsOf<Canvas>().FirstOrDefault(c => c.IsActiveAndEnabled);
+        if (canvas == null) yield break;
+        var label = UiBuilder.Label(canvas.Transform, "Warm-up Label", "New Game", 21, TextAnchor.MiddleCenter);
+        label.Bold = true;
+        label.UiRect.Place(new Vector2(0, 0.5f), new Vector2(-4000, 0), new Vector2(200, 40));
+        yield return null;
+        yield return null;
+        Runtime.Destroy(label.GameObject);
     }
 
     /// <summary>What a table of this choice shows: the set's faces, back and slots, and its cloth when shown (it takes longest, so it comes last).</summary>

@@ -45,7 +45,7 @@ public class TablePreparerTests
             foreach (var preparer in world.Runtime.ComponentsOf<TablePreparer>())
             {
                 preparer.DrawAway = drawAway ?? (texture => Task.FromResult(texture.DrawDetached()));
-                preparer.WarmCode = null;
+                preparer.WarmFirstUses = false;
             }
         };
         return (world, backend);
