@@ -76,9 +76,10 @@ public static class TableCodeWarmer
                 else RuntimeHelpers.PrepareMethod(method.MethodHandle);
                 compiled++;
             }
-            catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException or InvalidOperationException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                // Some methods cannot be made ahead (a P/Invoke stub, say): their first call compiles them.
+                // Some methods cannot be made ahead (one only native code may call, say): their first call
+                // compiles them, as it would have anyway.
             }
         }
         return compiled;
