@@ -51,16 +51,20 @@ public class TablePreparerTests
         return (world, backend);
     }
 
+    private static void PlayOnToTheTable(ShellWorld world)
+    {
+        world.StartSplash();
+        Assert.True(world.RunUntil(() => world.Scene == "Game", maxGameSeconds: 20));
+    }
+
     private static (int, bool, bool) Chosen() => (UISettings.selectionSet, UISettings.mobileCardset, UISettings.showTable);
 
     [Fact]
-    public void TheStartUpScreenReadiesTheChosenSetsTexturesAndClothOnceEachBeforeTheTable()
+    public void TheStartUpScreenReadiesTheChosenSetsTexturesAndClothOnceEachAndTheTableShowsThoseVeryTextures()
     {
         var (world, backend) = NewWorld();
         using var _ = world;
-
-        world.StartSplash();
-        Assert.True(world.RunUntil(() => world.Scene == "Game", maxGameSeconds: 20));
+        PlayOnToTheTable(world);
 
         var expected = CardMaterials.TexturesOf(UISettings.selectionSet, UISettings.mobileCardset).ToList();
         Assert.Equal(52 + 1 + 5, expected.Count);
@@ -72,17 +76,8 @@ public class TablePreparerTests
         // Drawn away from the upload: the pixels are there when it is handed the texture.
         Assert.All(backend.Prepared, p => Assert.True(p.Made, $"{p.Texture.Name} was not drawn ahead"));
         Assert.True(backend.Prepared[0].At >= TablePreparer.StartAfter, "a texture was made before the settings were read");
-    }
 
-    [Fact]
-    public void TheTableShowsTheTexturesThatWereReadiedNotCopiesOfThem()
-    {
-        var (world, backend) = NewWorld();
-        using var _ = world;
-        world.StartSplash();
-        Assert.True(world.RunUntil(() => world.Scene == "Game", maxGameSeconds: 20));
         world.RunTo(world.Time + 3);
-
         var readied = backend.PreparedIn("Splash").ToHashSet();
         var shown = world.Runtime.ComponentsOf<MeshRenderer>()
             .Where(r => r.IsActiveAndEnabled)
@@ -91,7 +86,7 @@ public class TablePreparerTests
             .OfType<Texture>()
             .Distinct()
             .ToList();
-        // The dealt cards' faces and backs, the slots and the cloth: every one of them readied.
+        // The dealt cards' faces and backs, the slots and the cloth: every one of them readied, not a copy.
         Assert.True(shown.Count > 10, $"only {shown.Count} textures on the table");
         Assert.All(shown, t => Assert.Contains(t, readied));
     }
@@ -101,8 +96,7 @@ public class TablePreparerTests
     {
         var (world, backend) = NewWorld();
         using var _ = world;
-        world.StartSplash();
-        Assert.True(world.RunUntil(() => world.Scene == "Game", maxGameSeconds: 20));
+        PlayOnToTheTable(world);
 
         world.Runtime.LoadScene(UINavigation.SettingsSceneName);
         world.RunTo(world.Time + 1);
