@@ -1,11 +1,20 @@
 #!/usr/bin/env bash
 # Installs the Debian packages named on the command line that are missing, and nothing else.
+# A name may offer alternatives, "a|b": present when either is installed, and the first that this
+# system's package lists know is the one installed (libasound2|libasound2t64, as Debian renamed it).
 # As root it calls apt-get directly; otherwise through sudo when that is available.
 set -euo pipefail
 
+installed() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q '^install ok installed$'; }
+
 missing=()
-for pkg in "$@"; do
-  dpkg -s "$pkg" >/dev/null 2>&1 || missing+=("$pkg")
+for want in "$@"; do
+  IFS='|' read -ra alternatives <<< "$want"
+  present=
+  for pkg in "${alternatives[@]}"; do
+    if installed "$pkg"; then present=1; break; fi
+  done
+  [ -n "$present" ] || missing+=("$want")
 done
 [ ${#missing[@]} -eq 0 ] && exit 0
 
@@ -20,4 +29,13 @@ else
 fi
 export DEBIAN_FRONTEND=noninteractive
 "${as_root[@]}" apt-get update -qq
-"${as_root[@]}" apt-get install -y --no-install-recommends "${missing[@]}"
+chosen=()
+for want in "${missing[@]}"; do
+  IFS='|' read -ra alternatives <<< "$want"
+  pick="${alternatives[0]}"
+  for pkg in "${alternatives[@]}"; do
+    if apt-cache show "$pkg" 2>/dev/null | grep -q '^Package:'; then pick="$pkg"; break; fi
+  done
+  chosen+=("$pick")
+done
+"${as_root[@]}" apt-get install -y --no-install-recommends "${chosen[@]}"

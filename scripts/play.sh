@@ -1,53 +1,40 @@
 #!/usr/bin/env bash
-# Starts the game in a window: builds it when the sources are newer than the build, installs the
-# desktop libraries it needs when they are missing, and, on a machine without a display, runs it in
-# a virtual one. Every argument is passed on to the game (see: scripts/play.sh --help).
+# Starts the game in a window: installs what it needs when it is missing (the desktop libraries, the
+# .NET SDK's own libicu and libssl, and clang with zlib's headers for the native build), publishes the
+# game as a native program when its sources are newer than the last publish, and, on a machine without
+# a display, runs it in a virtual one. Every argument is passed on to the game (see: scripts/play.sh --help).
 set -euo pipefail
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
-exe="$root/app/bin/Release/net10.0/linux-x64/pelloran"
-# Touched after each build of ours: an up-to-date build leaves the program's own timestamp alone.
-stamp="$root/app/bin/Release/.built-by-play"
 
-packages=(libgl1-mesa-dri libgl1 libx11-6 libxrandr2 libxcursor1 libxi6 libxinerama1 libasound2
-          fonts-noto-core fonts-noto-cjk fonts-dejavu-core)
+packages=(libgl1-mesa-dri libgl1 libx11-6 libxrandr2 libxcursor1 libxi6 libxinerama1 "libasound2|libasound2t64"
+          fonts-noto-core fonts-noto-cjk fonts-dejavu-core
+          "libicu72|libicu76" "libssl3|libssl3t64" ca-certificates clang zlib1g-dev)
 if [ -z "${DISPLAY:-}" ]; then
     packages+=(xvfb xauth)
 fi
-
-missing=()
-for p in "${packages[@]}"; do
-    # A package counts as present when dpkg knows it as installed (libasound2 may come as libasound2t64).
-    if ! dpkg -s "$p" 2>/dev/null | grep -q '^Status: install ok installed'; then
-        if [ "$p" = libasound2 ] && dpkg -s libasound2t64 2>/dev/null | grep -q '^Status: install ok installed'; then
-            continue
-        fi
-        missing+=("$p")
-    fi
-done
-if [ ${#missing[@]} -gt 0 ]; then
-    echo "Installing what the game needs: ${missing[*]}"
-    if [ "$(id -u)" -eq 0 ]; then
-        apt-get update -q
-        DEBIAN_FRONTEND=noninteractive apt-get install -y --no-install-recommends "${missing[@]}"
-    elif command -v sudo >/dev/null 2>&1; then
-        sudo apt-get update -q
-        sudo DEBIAN_FRONTEND=noninteractive apt-get install -y --no-install-recommends "${missing[@]}"
-    else
-        echo "Cannot install them (not root and no sudo); trying to start anyway." >&2
-    fi
+if ! "$root/scripts/deps.sh" "${packages[@]}"; then
+    echo "Trying to start anyway." >&2
 fi
 
 if ! command -v dotnet >/dev/null 2>&1; then
     echo "The .NET 10 SDK (dotnet) is needed to build the game; install it and run this again." >&2
     exit 1
 fi
-# Build when there is no build yet or any source is newer than the last one.
-if [ ! -x "$exe" ] || [ ! -f "$stamp" ] || [ -n "$(find "$root/app" "$root/engine" "$root/engine.raylib" "$root/game" \
-        "$root/settings" "$root/Directory.Build.props" \( -name bin -o -name obj \) -prune -o -type f -newer "$stamp" -print -quit 2>/dev/null)" ]; then
-    echo "Building the game..."
-    dotnet build -c Release "$root/app" -v q --nologo
-    touch "$stamp"
+
+if command -v clang >/dev/null 2>&1; then
+    exe="$("$root/scripts/publish.sh")"
+else
+    # Without clang there is no native build: the JIT build plays the same game, only starts slower.
+    echo "clang is missing, so the game runs as a JIT build (it starts slower)." >&2
+    exe="$root/app/bin/Release/net10.0/linux-x64/pelloran"
+    stamp="$root/app/bin/Release/.built-by-play"
+    if [ ! -x "$exe" ] || [ ! -f "$stamp" ] || [ -n "$(find "$root/app" "$root/engine" "$root/engine.raylib" "$root/game" \
+            "$root/settings" "$root/Directory.Build.props" \( -name bin -o -name obj \) -prune -o -type f -newer "$stamp" -print -quit 2>/dev/null)" ]; then
+        echo "Building the game..."
+        dotnet build -c Release "$root/app" -v q --nologo
+        touch "$stamp"
+    fi
 fi
 
 if [ -n "${DISPLAY:-}" ]; then

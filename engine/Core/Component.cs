@@ -1,5 +1,5 @@
 using System.Collections;
-using System.Reflection;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Pelloran.Engine.Core;
 
@@ -19,6 +19,10 @@ namespace Pelloran.Engine.Core;
 /// </list>
 /// A class that overrides no per-frame hook costs nothing per frame.
 /// </summary>
+// The frame lists look up which hooks each class overrides (ComponentHooks); the annotation keeps the
+// non-public methods, the hooks among them, of every class derived from this one in a native build, so
+// that lookup sees there what it sees on the JIT.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private static int lastInstanceId;
@@ -112,43 +116,4 @@ public abstract class Component
     internal void Attach(GameObject owner) => gameObject = owner;
 
     public override string ToString() => $"{GetType().Name} on {gameObject?.Name ?? "nothing"}";
-
-    // Which hooks a class overrides, worked out once per class, so that objects without
-    // per-frame work never enter the frame lists.
-    internal static HookSet HooksOf(Type type) => HookCache.Get(type);
-
-    [Flags]
-    internal enum HookSet
-    {
-        None = 0,
-        Update = 1,
-        LateUpdate = 2,
-        BeforeDraw = 4,
-    }
-
-    private static class HookCache
-    {
-        private static readonly Dictionary<Type, HookSet> Cache = new();
-
-        public static HookSet Get(Type type)
-        {
-            lock (Cache)
-            {
-                if (Cache.TryGetValue(type, out var set)) return set;
-                set = HookSet.None;
-                if (Overrides(type, nameof(OnUpdate))) set |= HookSet.Update;
-                if (Overrides(type, nameof(OnLateUpdate))) set |= HookSet.LateUpdate;
-                if (Overrides(type, nameof(OnBeforeDraw))) set |= HookSet.BeforeDraw;
-                Cache[type] = set;
-                return set;
-            }
-        }
-
-        private static bool Overrides(Type type, string method)
-        {
-            var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public,
-                null, Type.EmptyTypes, null);
-            return m != null && m.DeclaringType != typeof(Component);
-        }
-    }
 }

@@ -275,10 +275,10 @@ public sealed class Runtime
             if (!byType.TryGetValue(t, out var list)) byType[t] = list = new List<Component>();
             list.Add(c);
         }
-        var hooks = Component.HooksOf(c.GetType());
-        if ((hooks & Component.HookSet.Update) != 0) updaters.Add(c);
-        if ((hooks & Component.HookSet.LateUpdate) != 0) lateUpdaters.Add(c);
-        if ((hooks & Component.HookSet.BeforeDraw) != 0) drawHooks.Add(c);
+        var hooks = ComponentHooks.Of(c.GetType());
+        if ((hooks & ComponentHooks.HookSet.Update) != 0) updaters.Add(c);
+        if ((hooks & ComponentHooks.HookSet.LateUpdate) != 0) lateUpdaters.Add(c);
+        if ((hooks & ComponentHooks.HookSet.BeforeDraw) != 0) drawHooks.Add(c);
         pendingCreate.Add(c);
         if (buildDepth == 0) RunPendingCreates();
     }

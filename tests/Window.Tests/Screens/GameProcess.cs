@@ -46,23 +46,50 @@ public sealed class GameProcess : IDisposable
         {
             var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
             string rid = output.Name, framework = output.Parent!.Name, configuration = output.Parent.Parent!.Name;
-            var root = output;
-            while (root != null && !File.Exists(Path.Combine(root.FullName, "Pelloran.slnx"))) root = root.Parent;
-            Assert.True(root != null, "cannot find the repository above the test's folder");
-            var exe = Path.Combine(root!.FullName, "app", "bin", configuration, framework, rid, "pelloran");
+            var exe = Path.Combine(RepositoryRoot, "app", "bin", configuration, framework, rid, "pelloran");
             if (!File.Exists(exe))
-                Run("dotnet", TimeSpan.FromMinutes(3), "build", Path.Combine(root.FullName, "app"), "-c", configuration, "-v", "q");
+                Run("dotnet", TimeSpan.FromMinutes(3), "build", Path.Combine(RepositoryRoot, "app"), "-c", configuration, "-v", "q");
             Assert.True(File.Exists(exe), $"no program at {exe}");
             return exe;
         }
     }
 
+    /// <summary>
+    /// The natively compiled program that players run, as scripts/publish.sh leaves it: published again
+    /// first when any source is newer than it.
+    /// </summary>
+    public static string NativeExecutable
+    {
+        get
+        {
+            var script = Path.Combine(RepositoryRoot, "scripts", "publish.sh");
+            var (code, output, errors) = Run(script, TimeSpan.FromMinutes(10));
+            var exe = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault()?.Trim();
+            Assert.True(code == 0 && exe != null && File.Exists(exe), $"the native publish failed ({code}): {errors}");
+            return exe!;
+        }
+    }
+
+    private static string RepositoryRoot
+    {
+        get
+        {
+            var root = new DirectoryInfo(AppContext.BaseDirectory);
+            while (root != null && !File.Exists(Path.Combine(root.FullName, "Pelloran.slnx"))) root = root.Parent;
+            Assert.True(root != null, "cannot find the repository above the test's folder");
+            return root!.FullName;
+        }
+    }
+
     /// <summary>Starts the program and waits for its window.</summary>
-    public static GameProcess Start(string dataFolder, params string[] extra)
+    public static GameProcess Start(string dataFolder, params string[] extra) => StartBuild(Executable, dataFolder, extra);
+
+    /// <summary>Starts the given build of the program and waits for its window.</summary>
+    public static GameProcess StartBuild(string program, string dataFolder, params string[] extra)
     {
         var settings = Path.Combine(dataFolder, "test.settings");
         if (!File.Exists(settings)) File.WriteAllText(settings, "# Offline: no web site, no analytics host.\nappStore = Steam\n");
-        var start = new ProcessStartInfo(Executable) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "--data-dir", dataFolder, "--settings", settings }.Concat(extra)) start.ArgumentList.Add(a);
         var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
@@ -138,6 +165,29 @@ public sealed class GameProcess : IDisposable
         Thread.Sleep(300);
     }
 
+    /// <summary>
+    /// The window's picture as the X server holds it, saved into the test output's "screenshots" folder:
+    /// taken from outside, so the program keeps running as it was.
+    /// </summary>
+    public ScreenImage Photograph(string name)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Desktop.SaveWindowPicture(window, path);
+        return ScreenImage.Load(path);
+    }
+
+    /// <summary>A key pressed while another is held, as a hand does it: the held key down a moment before and after.</summary>
+    public void Chord(string held, string key)
+    {
+        Desktop.Xdotool("keydown", held);
+        Thread.Sleep(150);
+        Desktop.Xdotool("key", key);
+        Thread.Sleep(150);
+        Desktop.Xdotool("keyup", held);
+        Thread.Sleep(300);
+    }
+
     /// <summary>The window manager's close button.</summary>
     public void Close() => Desktop.SendClose(window);
 
@@ -187,12 +237,18 @@ public sealed class GameProcess : IDisposable
         return output;
     }
 
-    private static void Run(string file, TimeSpan time, params string[] arguments)
+    private static (int Code, string Output, string Errors) Run(string file, TimeSpan time, params string[] arguments)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in arguments) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
-        p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(time)) p.Kill();
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(time))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "", $"{file} did not end within {time.TotalSeconds:0} s");
+        }
+        return (p.ExitCode, output.Result, errors.Result);
     }
 }

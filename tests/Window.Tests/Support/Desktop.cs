@@ -63,6 +63,74 @@ public static partial class Desktop
         }
     }
 
+    /// <summary>Saves the window's picture, read back from the X server, as a PNG file.</summary>
+    public static unsafe void SaveWindowPicture(ulong window, string path)
+    {
+        var display = XOpenDisplay(null);
+        Assert.True(display != IntPtr.Zero, "cannot open the X display");
+        try
+        {
+            Assert.True(XGetGeometry(display, window, out _, out _, out _, out uint width, out uint height, out _, out _) != 0,
+                "cannot read the window's size");
+            const int zPixmap = 2;
+            var image = XGetImage(display, window, 0, 0, width, height, ulong.MaxValue, zPixmap);
+            Assert.True(image != null, "cannot read the window's picture");
+            try
+            {
+                // A 24-bit TrueColor picture: 32-bit pixels, blue in the low byte.
+                Assert.Equal(32, image->BitsPerPixel);
+                var rgba = new byte[width * height * 4];
+                for (int y = 0; y < height; y++)
+                {
+                    var row = (uint*)(image->Data + (long)y * image->BytesPerLine);
+                    for (int x = 0; x < width; x++)
+                    {
+                        uint p = row[x];
+                        int i = (int)((y * width + x) * 4);
+                        (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = ((byte)(p >> 16), (byte)(p >> 8), (byte)p, 255);
+                    }
+                }
+                fixed (byte* data = rgba)
+                {
+                    var picture = new Raylib_cs.Image
+                    {
+                        Data = data, Width = (int)width, Height = (int)height, Mipmaps = 1,
+                        Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+                    };
+                    Assert.True(Raylib_cs.Raylib.ExportImage(picture, path), $"cannot write {path}");
+                }
+            }
+            finally
+            {
+                XDestroyImage(image);
+            }
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    // The head of Xlib's XImage, up to the fields read here.
+    [StructLayout(LayoutKind.Sequential)]
+    private unsafe struct XImage
+    {
+        public int Width, Height, XOffset, Format;
+        public byte* Data;
+        public int ByteOrder, BitmapUnit, BitmapBitOrder, BitmapPad, Depth, BytesPerLine, BitsPerPixel;
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetGeometry(IntPtr display, ulong drawable, out ulong root, out int x, out int y,
+        out uint width, out uint height, out uint border, out uint depth);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial XImage* XGetImage(IntPtr display, ulong drawable, int x, int y, uint width, uint height,
+        ulong planeMask, int format);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial int XDestroyImage(XImage* image);
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
 
