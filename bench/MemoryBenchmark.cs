@@ -17,7 +17,8 @@ namespace Pelloran.Bench;
 /// process's resident memory, the managed heap after a full collection (live, and committed by the
 /// collector) and the objects alive printed every ten rounds; then where the resident memory lies, by
 /// mapping, at the first table and at the end. The first table holds what the start-up screen readies
-/// (the chosen set's textures).
+/// (the chosen set's textures). Each time the table is still again the memory is trimmed, as the window
+/// loop does when it falls asleep after motion.
 /// <para>bench memory [--rounds N]</para>
 /// </summary>
 public static class MemoryBenchmark
@@ -39,11 +40,13 @@ public static class MemoryBenchmark
             runtime.Graphics.Prepare(texture);
         runtime.Graphics.Prepare(TableModels.TopTexture(UISettings.selectionSet, UISettings.mobileCardset));
         RunUntilStill(host);
+        MemoryTrim.Run();
 
         Console.WriteLine($"memory: {rounds} rounds of a new game, a stock deal and its undo, in a {Width}x{Height} window ({host.GraphicsDeviceName})");
         Console.WriteLine("  round   resident MiB   managed MiB   committed MiB   objects   textures   meshes");
         Print(host, 0);
         double first = ResidentMiB();
+        var trimMs = new List<double>();
         var firstMaps = ResidentByMapping();
         for (int round = 1; round <= rounds; round++)
         {
@@ -58,9 +61,15 @@ public static class MemoryBenchmark
                 runtime.Input.SetKey("z", false);
                 runtime.Input.SetKey("left ctrl", false);
             });
+            // Still again: the window loop falls asleep here, and gives back what the round left behind.
+            var trim = Stopwatch.StartNew();
+            MemoryTrim.Run();
+            trimMs.Add(trim.Elapsed.TotalMilliseconds);
             if (round % 10 == 0) Print(host, round);
         }
         double last = ResidentMiB();
+        trimMs.Sort();
+        Console.WriteLine($"  the trim on falling asleep: median {trimMs[trimMs.Count / 2]:F1} ms, max {trimMs[^1]:F1} ms");
         Console.WriteLine($"  resident after {rounds} rounds: {last:F0} MiB, {(last / first - 1) * 100:+0;-0} % against the first table");
         PrintMappings(firstMaps, ResidentByMapping());
         runtime.Quit();

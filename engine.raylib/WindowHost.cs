@@ -320,6 +320,7 @@ public sealed class WindowHost : IDisposable
         double asleep = SleepWhenIdle && Native.WindowEvents.Installed ? idle.AfterFrame(Runtime, LastFrameDrawn) : 0;
         if (asleep > interval)
         {
+            if (idle.TakeTrim()) MemoryTrim.Run();
             SleepUntilEvent(asleep);
             return;
         }

@@ -104,4 +104,31 @@ public class SleepTests
         watch.WokenByInput();
         Assert.Equal(0, watch.AfterFrame(rt, pictureChanged: false));
     }
+
+    [Fact]
+    public void Memory_is_trimmed_once_on_falling_asleep_after_a_stretch_of_motion_not_after_a_single_redraw()
+    {
+        host.Frame();
+        var watch = new IdleWatch { ChangedFramesBeforeTrim = 5 };
+        var rt = host.Runtime;
+        void Frames(int count, bool changed)
+        {
+            for (int i = 0; i < count; i++) watch.AfterFrame(rt, changed);
+        }
+
+        Frames(1, true);
+        Frames(3, false);
+        Assert.False(watch.TakeTrim());
+        Frames(5, true);
+        Frames(3, false);
+        Assert.True(watch.TakeTrim());
+        Assert.False(watch.TakeTrim());
+        // Short redraws (hovers) add up until they make a stretch of their own.
+        Frames(4, true);
+        Frames(3, false);
+        Assert.False(watch.TakeTrim());
+        Frames(1, true);
+        Frames(3, false);
+        Assert.True(watch.TakeTrim());
+    }
 }
