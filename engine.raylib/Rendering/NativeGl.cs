@@ -150,6 +150,58 @@ internal static partial class NativeGl
         return ok != 0 ? (int)Math.Min(mb, int.MaxValue) : 0;
     }
 
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
+    private const int FramebufferBinding = 0x8CA6;
+    private const int SampleBuffers = 0x80A8;
+    public const int ColorBufferBit = 0x4000;
+    public const int DepthBufferBit = 0x0100;
+    private const int Nearest = 0x2600;
+    private static IntPtr bindFramebuffer, blitFramebuffer;
+
+    /// <summary>
+    /// Copies a rectangle of colour and/or depth from one framebuffer to another (0 is the window), pixel
+    /// for pixel. False when the driver refused it (formats that do not match) or has no such call.
+    /// </summary>
+    public static unsafe bool CopyFramebuffer(uint from, uint to, int width, int height, int mask)
+    {
+        try
+        {
+            if (bindFramebuffer == IntPtr.Zero) bindFramebuffer = GlxProcAddress("glBindFramebuffer");
+            if (blitFramebuffer == IntPtr.Zero) blitFramebuffer = GlxProcAddress("glBlitFramebuffer");
+            if (bindFramebuffer == IntPtr.Zero || blitFramebuffer == IntPtr.Zero) return false;
+            for (int i = 0; i < 16 && GetError() != NoError; i++) { }
+            var bind = (delegate* unmanaged<int, uint, void>)bindFramebuffer;
+            GetIntegerv(FramebufferBinding, out int was);
+            bind(ReadFramebuffer, from);
+            bind(DrawFramebuffer, to);
+            ((delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)blitFramebuffer)(
+                0, 0, width, height, 0, 0, width, height, mask, Nearest);
+            bool done = GetError() == NoError;
+            bind(ReadFramebuffer, (uint)was);
+            bind(DrawFramebuffer, (uint)was);
+            return done;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Whether the window's picture is multisampled (then nothing can be copied into it pixel for pixel).</summary>
+    public static bool WindowIsMultisampled()
+    {
+        try
+        {
+            GetIntegerv(SampleBuffers, out int buffers);
+            return GetError() == NoError && buffers > 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
     /// <summary>Turns a depth texture into one that a sampler2DShadow reads with linear filtering.</summary>
     public static bool MakeShadowSampler(uint texture) => SetParameters(Texture2D, texture,
         (TextureCompareMode, CompareRefToTexture), (TextureCompareFunc, LessOrEqual),
