@@ -26,7 +26,7 @@ namespace Pelloran.Bench;
 /// 104 cards; each phase drawn both ways (every frame whole, and over the still picture), interleaved. Run it
 /// once with LP_NUM_THREADS=1 for one software-GL thread. With --shots, the same frame of the drag drawn both
 /// ways is written to that folder and compared pixel by pixel.
-/// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app] [--shots FOLDER]</para>
+/// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app] [--shots FOLDER] [--phase idle|drag|win]</para>
 /// </summary>
 public static partial class WindowBenchmark
 {
@@ -47,7 +47,7 @@ public static partial class WindowBenchmark
             else
                 MeasureProgram(app, runs);
         }
-        MeasureFrames(frames, StringOption(args, "--shots"));
+        MeasureFrames(frames, StringOption(args, "--shots"), StringOption(args, "--phase"));
         return 0;
     }
 
@@ -211,7 +211,7 @@ public static partial class WindowBenchmark
 
     private const int Rounds = 3;
 
-    private static void MeasureFrames(int frames, string? shots)
+    private static void MeasureFrames(int frames, string? shots, string? only)
     {
         var threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
         var runtime = BenchWindow.NewRuntime(Width, Height);
@@ -236,22 +236,23 @@ public static partial class WindowBenchmark
                     host.SkipUnchangedFrames = true;
                     var times = Frames(host, frames / Rounds, _ => { });
                     host.SkipUnchangedFrames = false;
-                    return times;
-                });
+                    return (times, host.Renderer.LastFrame);
+                }, only);
                 Phase($"drag, shadows {(shadows ? "on" : "off")} (one card lifted, gliding over the others)", host,
-                    _ => Frames(host, frames / Rounds, _ => Slide(moving, slid++)));
+                    _ => (Frames(host, frames / Rounds, _ => Slide(moving, slid++)), host.Renderer.LastFrame), only);
             }
         }
         runtime.Quit();
-        Phase("win explosion of 104 cards, shadows on (Spider, 5 s from the win)", null, Explosion);
+        Phase("win explosion of 104 cards, shadows on (Spider, 5 s from the win)", null, Explosion, only);
     }
 
     /// <summary>
     /// Runs a phase for each way of drawing, the ways taking turns round after round, and prints the frame
     /// work times per way with the processor time a frame costs (a share of a core at 30 frames a second).
     /// </summary>
-    private static void Phase(string what, WindowHost? host, Func<bool, List<double>> run)
+    private static void Phase(string what, WindowHost? host, Func<bool, (List<double> Times, RenderStats Last)> run, string? only)
     {
+        if (only != null && !what.StartsWith(only, StringComparison.Ordinal)) return;
         Console.WriteLine($"  {what}");
         var times = Ways.Select(_ => new List<double>()).ToArray();
         var cpu = new double[Ways.Length];
@@ -265,18 +266,19 @@ public static partial class WindowBenchmark
                 if (host != null) host.Renderer.KeepStillPicture = Ways[way].Still;
                 self.Refresh();
                 var before = self.TotalProcessorTime;
-                var ms = run(Ways[way].Still);
+                var (ms, last) = run(Ways[way].Still);
                 self.Refresh();
                 cpu[way] += (self.TotalProcessorTime - before).TotalMilliseconds;
                 times[way].AddRange(ms);
-                if (host != null) stats[way] = host.Renderer.LastFrame;
+                stats[way] = last;
             }
         }
         for (int way = 0; way < Ways.Length; way++)
         {
             var sorted = times[way].OrderBy(t => t).ToList();
             double perFrame = cpu[way] / Math.Max(1, sorted.Count);
-            var drawn = host == null ? "" : $"   ({stats[way].DrawCalls} draw calls, {stats[way].ShadowDrawCalls} into the shadow map)";
+            var drawn = $"   (last frame: {stats[way].DrawCalls} draw calls, {stats[way].ShadowDrawCalls} into the shadow map" +
+                        (Ways[way].Still ? $", {stats[way].ShadowReceiversRedrawn} resting surfaces shaded again)" : ")");
             Console.WriteLine($"    {Ways[way].Name}: p50 {Percentile(sorted, 0.50),6:F2} ms   p99 {Percentile(sorted, 0.99),6:F2} ms   " +
                               $"max {sorted[^1],6:F2} ms   cpu {perFrame,6:F2} ms a frame = {perFrame * 30 / 10,5:F1} % of a core at 30 fps{drawn}");
         }
@@ -300,7 +302,7 @@ public static partial class WindowBenchmark
     /// The win explosion in a window of its own: Spider restored with all eight runs home, its frames from the
     /// one after the win (which draws the game-over picture too) for five seconds.
     /// </summary>
-    private static List<double> Explosion(bool still)
+    private static (List<double> Times, RenderStats Last) Explosion(bool still)
     {
         var runtime = BenchWindow.NewRuntime(Width, Height);
         using var host = BenchWindow.Open(runtime);
@@ -327,9 +329,10 @@ public static partial class WindowBenchmark
             times.Add(host.LastFrameWorkMilliseconds);
             if (runtime.Clock.Time - wonAt >= 5) break;
         }
+        var last = host.Renderer.LastFrame;
         runtime.Quit();
         if (wonAt < 0) throw new InvalidOperationException("the table was not won");
-        return times;
+        return (times, last);
     }
 
     /// <summary>

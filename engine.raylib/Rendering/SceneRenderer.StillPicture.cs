@@ -22,6 +22,9 @@ public sealed partial class SceneRenderer
     private Matrix4x4 stillShadowView, stillShadowProjection;
     private bool stillShadowDirectional;
 
+    // Surfaces in motion beyond which a frame is drawn whole: a dragged run of cards is well below it.
+    private const int MostMovingSurfaces = 40;
+
     /// <summary>
     /// Decides for this frame whether the window's camera draws over the still picture and whether that
     /// picture must be drawn again: when the camera, the lights, the window's size or a surface in it changed,
@@ -63,11 +66,19 @@ public sealed partial class SceneRenderer
         AddCamera(ref h, camera);
         long key = h.Value;
 
-        int present = 0, resting = 0;
+        int present = 0, resting = 0, moving = 0;
         foreach (var item in items)
         {
             if (stillMembers.Contains(item.Signature)) present++;
             else if (item.Calm >= CalmFrames) resting++;
+            if (item.Calm < CalmFrames && !item.Transparent) moving++;
+        }
+        // When much is in motion (a win's explosion), most of the picture is shaded again anyway, under
+        // the moving shadows: the frame is drawn whole, and the still picture anew once things calm down.
+        if (moving > MostMovingSurfaces)
+        {
+            stillKey = 0;
+            return;
         }
         framesSinceStill++;
         stillRebuild = key != stillKey || present != stillMembers.Count || (resting > 0 && framesSinceStill >= RedrawStillEvery);
@@ -112,11 +123,23 @@ public sealed partial class SceneRenderer
         var movingMax = allMax;
         var restingMin = allMin;
         var restingMax = allMax;
+        // Where a resting surface can take a shadow: a moving caster beyond it across the light or below it
+        // (a card flung off the table) shades nothing in the picture and needs no room in the light's box.
+        var receiverMin = new Vector3(float.MaxValue);
+        var receiverMax = new Vector3(float.MinValue);
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             LightBounds(item, lightRotation, out var min, out var max);
             items[i] = item with { LightMin = min, LightMax = max };
+            if (!item.Renderer.ReceiveShadows || !stillMembers.Contains(item.Signature)) continue;
+            receiverMin = Vector3.Min(receiverMin, min);
+            receiverMax = Vector3.Max(receiverMax, max);
+        }
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var (min, max) = (item.LightMin, item.LightMax);
             if (item.ShadowPieces is not { } pieces) continue;
             allMin = Vector3.Min(allMin, min);
             allMax = Vector3.Max(allMax, max);
@@ -128,6 +151,7 @@ public sealed partial class SceneRenderer
                 continue;
             }
             movingCasters.Add((pieces, item.World));
+            if (min.X > receiverMax.X || max.X < receiverMin.X || min.Y > receiverMax.Y || max.Y < receiverMin.Y || min.Z > receiverMax.Z) continue;
             movingFootprints.Add((min, max));
             movingMin = Vector3.Min(movingMin, min);
             movingMax = Vector3.Max(movingMax, max);
@@ -140,26 +164,32 @@ public sealed partial class SceneRenderer
         if (movingCasters.Count > 0 && !EnsureShadowMap(ref movingShadowMap)) return false;
 
         stillShadowDirectional = light.Type == LightType.Directional;
-        bool moving = movingCasters.Count > 0;
+        bool moving = movingFootprints.Count > 0;
         bool fits = stillBoxSet && (!stillShadowDirectional || !moving || Inside(movingMin, movingMax, stillBoxMin, stillBoxMax));
         if (stillRebuild || !fits)
         {
-            var min = allMin;
-            var max = allMax;
+            var min = moving ? Vector3.Min(restingMin, movingMin) : restingMin;
+            var max = moving ? Vector3.Max(restingMax, movingMax) : restingMax;
+            if (stillCasters.Count == 0 && !moving)
+            {
+                min = allMin;
+                max = allMax;
+            }
             // Moving casters within the resting ones' box leave it as a whole frame would have it; the
             // shadows come out the same. Only casters beyond it need a wider box.
             bool beyond = moving && stillShadowDirectional && !Inside(movingMin, movingMax, restingMin, restingMax);
             if (beyond)
             {
-                // Room for the moving casters to go on moving; a box that has grown once keeps growing.
+                // Room for the moving casters to go on moving, a quarter of what they need now on each side;
+                // a box that has grown once takes in the one before.
+                var room = (max - min) * 0.25f + Vector3.One;
+                min -= room;
+                max += room;
                 if (stillBoxSet && stillBoxWithMargin)
                 {
                     min = Vector3.Min(min, stillBoxMin);
                     max = Vector3.Max(max, stillBoxMax);
                 }
-                var room = (max - min) * 0.25f + Vector3.One;
-                min -= new Vector3(room.X, room.Y, 2f);
-                max += new Vector3(room.X, room.Y, 0f);
             }
             stillBoxMin = min;
             stillBoxMax = max;
@@ -169,7 +199,7 @@ public sealed partial class SceneRenderer
             (stillShadowView, stillShadowProjection) = AimShadowMap(stillShadowMap!, light, lightRotation, min, max);
             DrawCasters(stillShadowMap!, stillShadowView, stillShadowProjection, stillCasters, clear: true, ref stats);
         }
-        if (!moving)
+        if (movingCasters.Count == 0)
         {
             drawShadow = stillShadowMap;
             return true;

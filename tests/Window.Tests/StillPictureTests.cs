@@ -149,6 +149,41 @@ public class StillPictureTests
     }
 
     [WindowFact]
+    public void After_a_frame_drawn_whole_because_much_moved_the_still_picture_shows_where_things_came_to_rest()
+    {
+        // Fifty boxes all moving at once are drawn whole; once they have moved on and only one goes on
+        // gliding, the still picture must show the others where they are now, not where they were.
+        var boxes = new List<MeshRenderer>();
+        Camera camera = null!;
+        using var window = new TestWindow(r =>
+        {
+            camera = SceneKit.AddCameraLookingAtOrigin(r, new Vector3(0, 9, -6), 50f);
+            SceneKit.AddLight(r, LightType.Directional, new Vector3(0, 8, -2), LightEuler, intensity: 1f, shadows: ShadowMode.Soft);
+            SceneKit.AddPlane(r, "floor", Vector3.Zero, 14, 14, SceneKit.Flat(Color.White));
+            for (int i = 0; i < 50; i++)
+                boxes.Add(SceneKit.AddBox(r, $"box {i}", new Vector3(i % 10 - 4.5f, 0.2f, i / 10 - 2f), new Vector3(0.5f, 0.4f, 0.5f),
+                    SceneKit.Flat(new Color(0.2f + 0.015f * i, 0.5f, 0.9f - 0.015f * i))));
+        });
+        window.Frames(40);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            foreach (var box in boxes) box.Transform.Position += new Vector3(0.15f, 0, 0.1f);
+            window.Frames(1);
+            Assert.False(window.Host.Renderer.LastFrame.StillPictureShown, "fifty moving boxes were drawn over the still picture");
+        }
+        for (int frame = 0; frame < 40; frame++)
+        {
+            boxes[0].Transform.Position += new Vector3(0.01f, 0, 0);
+            window.Frames(1);
+        }
+        var renderer = window.Host.Renderer;
+        var still = window.Screenshot("still-after-many-still");
+        Assert.True(renderer.LastFrame.StillPictureShown, "the frame was not drawn over the still picture");
+        renderer.KeepStillPicture = false;
+        AssertSame((still, window.Screenshot("still-after-many-whole")), "after much moved");
+    }
+
+    [WindowFact]
     public void A_box_moving_behind_a_resting_wall_stays_hidden()
     {
         static bool IsRed((byte R, byte G, byte B) p) => p.R > 150 && p.G < 90 && p.B < 90;
