@@ -234,12 +234,16 @@ public static partial class WindowBenchmark
                 Phase($"idle, shadows {(shadows ? "on" : "off")} (nothing moves)", host, still =>
                 {
                     host.SkipUnchangedFrames = true;
-                    var times = Frames(host, frames / Rounds, _ => { });
+                    var (times, cpu) = Frames(host, frames / Rounds, _ => { });
                     host.SkipUnchangedFrames = false;
-                    return (times, host.Renderer.LastFrame);
+                    return (times, cpu, host.Renderer.LastFrame);
                 }, only);
                 Phase($"drag, shadows {(shadows ? "on" : "off")} (one card lifted, gliding over the others)", host,
-                    _ => (Frames(host, frames / Rounds, _ => Slide(moving, slid++)), host.Renderer.LastFrame), only);
+                    _ =>
+                    {
+                        var (times, cpu) = Frames(host, frames / Rounds, _ => Slide(moving, slid++));
+                        return (times, cpu, host.Renderer.LastFrame);
+                    }, only);
             }
         }
         runtime.Quit();
@@ -250,25 +254,21 @@ public static partial class WindowBenchmark
     /// Runs a phase for each way of drawing, the ways taking turns round after round, and prints the frame
     /// work times per way with the processor time a frame costs (a share of a core at 30 frames a second).
     /// </summary>
-    private static void Phase(string what, WindowHost? host, Func<bool, (List<double> Times, RenderStats Last)> run, string? only)
+    private static void Phase(string what, WindowHost? host, Func<bool, (List<double> Times, double CpuMs, RenderStats Last)> run, string? only)
     {
         if (only != null && !what.StartsWith(only, StringComparison.Ordinal)) return;
         Console.WriteLine($"  {what}");
         var times = Ways.Select(_ => new List<double>()).ToArray();
         var cpu = new double[Ways.Length];
         var stats = new RenderStats[Ways.Length];
-        using var self = Process.GetCurrentProcess();
         for (int round = 0; round < Rounds; round++)
         {
             for (int k = 0; k < Ways.Length; k++)
             {
                 int way = (k + round) % Ways.Length;
                 if (host != null) host.Renderer.KeepStillPicture = Ways[way].Still;
-                self.Refresh();
-                var before = self.TotalProcessorTime;
-                var (ms, last) = run(Ways[way].Still);
-                self.Refresh();
-                cpu[way] += (self.TotalProcessorTime - before).TotalMilliseconds;
+                var (ms, cpuMs, last) = run(Ways[way].Still);
+                cpu[way] += cpuMs;
                 times[way].AddRange(ms);
                 stats[way] = last;
             }
@@ -284,25 +284,52 @@ public static partial class WindowBenchmark
         }
     }
 
-    /// <summary>Runs frames after a warm-up of a tenth as many, each after <paramref name="move"/>; their work times.</summary>
-    private static List<double> Frames(WindowHost host, int frames, Action<int> move)
+    /// <summary>
+    /// Runs frames after a warm-up of a tenth as many, each after <paramref name="move"/>; their work times and
+    /// the processor time of the whole program over them (every thread, the graphics driver's too).
+    /// </summary>
+    private static (List<double> Times, double CpuMs) Frames(WindowHost host, int frames, Action<int> move)
     {
         var times = new List<double>();
         int warm = Math.Max(3, frames / 10);
+        var cpu = new ProcessorClock();
         for (int i = 0; i < warm + frames; i++)
         {
+            if (i == warm) cpu.Start();
             move(i);
             host.RunFrame();
             if (i >= warm) times.Add(host.LastFrameWorkMilliseconds);
         }
-        return times;
+        return (times, cpu.Milliseconds);
+    }
+
+    /// <summary>The processor time this program has used since <see cref="Start"/>.</summary>
+    private sealed class ProcessorClock
+    {
+        private readonly Process self = Process.GetCurrentProcess();
+        private TimeSpan start;
+
+        public void Start()
+        {
+            self.Refresh();
+            start = self.TotalProcessorTime;
+        }
+
+        public double Milliseconds
+        {
+            get
+            {
+                self.Refresh();
+                return (self.TotalProcessorTime - start).TotalMilliseconds;
+            }
+        }
     }
 
     /// <summary>
     /// The win explosion in a window of its own: Spider restored with all eight runs home, its frames from the
     /// one after the win (which draws the game-over picture too) for five seconds.
     /// </summary>
-    private static (List<double> Times, RenderStats Last) Explosion(bool still)
+    private static (List<double> Times, double CpuMs, RenderStats Last) Explosion(bool still)
     {
         var runtime = BenchWindow.NewRuntime(Width, Height);
         using var host = BenchWindow.Open(runtime);
@@ -316,6 +343,7 @@ public static partial class WindowBenchmark
         UISettings.savedGame = SpiderBenchmark.AllHome();
         runtime.LoadScene(GameScene.Name);
         var times = new List<double>();
+        var cpu = new ProcessorClock();
         double wonAt = -1;
         for (int frame = 0; frame < 30 * 30; frame++)
         {
@@ -324,15 +352,17 @@ public static partial class WindowBenchmark
             if (wonAt < 0)
             {
                 wonAt = runtime.Clock.Time;
+                cpu.Start();
                 continue;
             }
             times.Add(host.LastFrameWorkMilliseconds);
             if (runtime.Clock.Time - wonAt >= 5) break;
         }
+        double cpuMs = cpu.Milliseconds;
         var last = host.Renderer.LastFrame;
         runtime.Quit();
         if (wonAt < 0) throw new InvalidOperationException("the table was not won");
-        return (times, last);
+        return (times, cpuMs, last);
     }
 
     /// <summary>

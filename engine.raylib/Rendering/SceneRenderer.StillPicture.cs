@@ -21,6 +21,7 @@ public sealed partial class SceneRenderer
     private readonly List<(RMesh[] Pieces, Matrix4x4 World)> movingCasters = new();
     private Matrix4x4 stillShadowView, stillShadowProjection;
     private bool stillShadowDirectional;
+    private bool stillLayerLikeTheWindow = true;
 
     // Surfaces in motion beyond which a frame is drawn whole: a dragged run of cards is well below it.
     private const int MostMovingSurfaces = 40;
@@ -44,7 +45,7 @@ public sealed partial class SceneRenderer
         {
             stillLayer?.Dispose();
             // Nothing can be copied pixel for pixel into a multisampled window.
-            stillLayer = NativeGl.WindowIsMultisampled() ? null : StillLayer.Create(width, height);
+            stillLayer = NativeGl.WindowIsMultisampled() ? null : StillLayer.Create(width, height, stillLayerLikeTheWindow);
             stillKey = 0;
             if (stillLayer == null)
             {
@@ -245,8 +246,19 @@ public sealed partial class SceneRenderer
         }
         if (!layer.CopyInto(0))
         {
-            Log.Warning("The still picture could not be copied into the window: every frame is drawn whole.");
-            stillLayerFailed = true;
+            // A window of other formats: the picture is made again in raylib's, which copy as a drawing.
+            if (layer.LikeTheWindow)
+            {
+                stillLayerLikeTheWindow = false;
+                layer.Dispose();
+                stillLayer = null;
+                stillKey = 0;
+            }
+            else
+            {
+                Log.Warning("The still picture could not be copied into the window: every frame is drawn whole.");
+                stillLayerFailed = true;
+            }
             Clear(camera.BackgroundColor);
             DrawInOrder(order, drawShadow, cameraPass, ref stats);
             return;
