@@ -276,67 +276,86 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// Shades again the resting surfaces that the moving casters' shadows can fall on, clipped to the part of
-    /// the window those shadows can reach (with the soft rim), over the depth the picture already holds.
+    /// Shades again the resting surfaces that the moving casters' shadows can fall on, each clipped to the part
+    /// of the window where those shadows can reach it (with the soft rim), over the depth the picture holds.
     /// </summary>
     private void RedrawShadowReceivers(int width, int height, Matrix4x4 viewProjection, in CameraPass cameraPass, ref RenderStats stats)
     {
-        receiverOrder.Clear();
         float rim = SoftShadowWidth * 2f + 4f * drawShadow!.TexelWorldSize;
-        float deepest = float.MinValue;
+        Matrix4x4.Invert(lightRotationNow, out var lightToWorld);
+        var along = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, lightToWorld));
+        int redrawn = 0;
+        Rlgl.EnableScissorTest();
         foreach (int index in stillOrder)
         {
             var item = items[index];
             if (!item.Renderer.ReceiveShadows) continue;
-            bool under = !stillShadowDirectional;
-            foreach (var (min, max) in movingFootprints)
-            {
-                if (under) break;
-                under = item.LightMin.X <= max.X + rim && item.LightMax.X >= min.X - rim
-                        && item.LightMin.Y <= max.Y + rim && item.LightMax.Y >= min.Y - rim
-                        && item.LightMax.Z >= min.Z;
-            }
-            if (!under) continue;
+            var reach = stillShadowDirectional ? ShadowReach(item, rim, viewProjection, lightToWorld, along, width, height) : new ScreenRect(0, 0, width, height);
+            if (reach.Empty) continue;
+            receiverOrder.Clear();
             receiverOrder.Add(index);
-            deepest = MathF.Max(deepest, item.LightMax.Z);
+            Rlgl.Scissor(reach.X0, reach.Y0, reach.X1 - reach.X0, reach.Y1 - reach.Y0);
+            DrawInOrder(receiverOrder, drawShadow, cameraPass, ref stats);
+            redrawn++;
         }
-        if (receiverOrder.Count == 0) return;
-
-        var (x0, y0, x1, y1) = stillShadowDirectional ? FootprintOnScreen(width, height, viewProjection, rim, deepest) : (0, 0, width, height);
-        if (x1 <= x0 || y1 <= y0) return;
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
-        DrawInOrder(receiverOrder, drawShadow, cameraPass, ref stats);
         Rlgl.DisableScissorTest();
-        stats.ShadowReceiversRedrawn = receiverOrder.Count;
+        stats.ShadowReceiversRedrawn = redrawn;
+    }
+
+    /// <summary>A window rectangle, bottom-up as the scissor takes it.</summary>
+    private readonly record struct ScreenRect(int X0, int Y0, int X1, int Y1)
+    {
+        public bool Empty => X1 <= X0 || Y1 <= Y0;
     }
 
     /// <summary>
-    /// The window rectangle (bottom-up, as the scissor takes it) that holds every moving caster's shadow
-    /// volume: its light-space box widened by the rim, from the caster down to the deepest receiver.
+    /// Where on the window the moving casters' shadows can fall on one resting surface: for each caster over
+    /// it, the caster's outline across the light (widened by the rim) carried along the light onto the
+    /// surface's plane when it is flat, else through the surface's depth below the caster.
     /// </summary>
-    private (int X0, int Y0, int X1, int Y1) FootprintOnScreen(int width, int height, Matrix4x4 viewProjection, float rim, float deepest)
+    private ScreenRect ShadowReach(in DrawItem item, float rim, Matrix4x4 worldToClip, Matrix4x4 lightToWorld, Vector3 along, int width, int height)
     {
-        Matrix4x4.Invert(lightRotationNow, out var lightToWorld);
-        var toClip = lightToWorld * viewProjection;
         float left = float.MaxValue, bottom = float.MaxValue, right = float.MinValue, top = float.MinValue;
+        bool any = false;
+        Span<Vector3> corners = stackalloc Vector3[8];
         foreach (var (min, max) in movingFootprints)
         {
-            for (int i = 0; i < 8; i++)
+            if (item.LightMin.X > max.X + rim || item.LightMax.X < min.X - rim || item.LightMin.Y > max.Y + rim
+                || item.LightMax.Y < min.Y - rim || item.LightMax.Z < min.Z) continue;
+            int count;
+            float facing = item.Flat ? Vector3.Dot(along, item.FlatNormal) : 0f;
+            if (MathF.Abs(facing) > 0.05f)
             {
-                var corner = new Vector3((i & 1) == 0 ? min.X - rim : max.X + rim, (i & 2) == 0 ? min.Y - rim : max.Y + rim,
-                    (i & 4) == 0 ? min.Z : MathF.Max(deepest, max.Z));
-                var clip = Vector4.Transform(new Vector4(corner, 1f), toClip);
+                count = 4;
+                for (int i = 0; i < 4; i++)
+                {
+                    var start = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X - rim : max.X + rim, (i & 2) == 0 ? min.Y - rim : max.Y + rim, min.Z), lightToWorld);
+                    corners[i] = start + along * (Vector3.Dot(item.FlatPoint - start, item.FlatNormal) / facing);
+                }
+            }
+            else
+            {
+                count = 8;
+                float near = MathF.Max(min.Z, item.LightMin.Z);
+                for (int i = 0; i < 8; i++)
+                    corners[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X - rim : max.X + rim, (i & 2) == 0 ? min.Y - rim : max.Y + rim,
+                        (i & 4) == 0 ? near : item.LightMax.Z), lightToWorld);
+            }
+            for (int i = 0; i < count; i++)
+            {
+                var clip = Vector4.Transform(new Vector4(corners[i], 1f), worldToClip);
                 // A corner behind the eye: the shadow may reach anywhere in the window.
-                if (clip.W <= 1e-4f) return (0, 0, width, height);
+                if (clip.W <= 1e-4f) return new ScreenRect(0, 0, width, height);
                 float x = (clip.X / clip.W * 0.5f + 0.5f) * width, y = (clip.Y / clip.W * 0.5f + 0.5f) * height;
                 left = MathF.Min(left, x);
                 right = MathF.Max(right, x);
                 bottom = MathF.Min(bottom, y);
                 top = MathF.Max(top, y);
             }
+            any = true;
         }
-        return (Math.Clamp((int)MathF.Floor(left) - 2, 0, width), Math.Clamp((int)MathF.Floor(bottom) - 2, 0, height),
+        if (!any) return default;
+        return new ScreenRect(Math.Clamp((int)MathF.Floor(left) - 2, 0, width), Math.Clamp((int)MathF.Floor(bottom) - 2, 0, height),
             Math.Clamp((int)MathF.Ceiling(right) + 2, 0, width), Math.Clamp((int)MathF.Ceiling(top) + 2, 0, height));
     }
 }
