@@ -90,7 +90,7 @@ public static class SpiderBenchmark
     }
 
     /// <summary>Eight complete runs, one on each foundation, king at the bottom; card i is the (i mod 13)-th of foundation i div 13.</summary>
-    private static string AllHome()
+    internal static string AllHome()
     {
         var sb = new StringBuilder();
         string F(float f) => MathF.Round(f, 2).ToString(CultureInfo.InvariantCulture);

@@ -12,6 +12,8 @@ using Pelloran.Game.Scenes;
 using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
 using Pelloran.Game.Games.Common;
+using Pelloran.Game.Games.Spider;
+using Pelloran.Engine.Raylib.Rendering;
 
 namespace Pelloran.Bench;
 
@@ -20,8 +22,11 @@ namespace Pelloran.Bench;
 /// its first frame drawn, its resident memory 10 s after start and its idle processor time once the
 /// table is still (the program itself, run as a child, as a player starts it), then the frame time of
 /// the game scene in a 1280 × 720 window with 104 cards on the table, one of them sliding across the
-/// cloth so every frame is drawn and the shadow map redrawn, with shadows on and off.
-/// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app]</para>
+/// cloth as a dragged card does, idle and dragging, with shadows on and off, then Spider's win explosion of
+/// 104 cards; each phase drawn both ways (every frame whole, and over the still picture), interleaved. Run it
+/// once with LP_NUM_THREADS=1 for one software-GL thread. With --shots, the same frame of the drag drawn both
+/// ways is written to that folder and compared pixel by pixel.
+/// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app] [--shots FOLDER] [--phase idle|drag|win]</para>
 /// </summary>
 public static partial class WindowBenchmark
 {
@@ -42,7 +47,7 @@ public static partial class WindowBenchmark
             else
                 MeasureProgram(app, runs);
         }
-        MeasureFrames(frames);
+        MeasureFrames(frames, StringOption(args, "--shots"), StringOption(args, "--phase"));
         return 0;
     }
 
@@ -201,39 +206,207 @@ public static partial class WindowBenchmark
 
     // ------------------------------------------------------------------ frame time in a window
 
-    private static void MeasureFrames(int frames)
+    /// <summary>The two ways of drawing, measured in turn: every frame whole, and over the still picture.</summary>
+    private static readonly (string Name, bool Still)[] Ways = { ("whole frames  ", false), ("still picture ", true) };
+
+    private const int Rounds = 3;
+
+    private static void MeasureFrames(int frames, string? shots, string? only)
+    {
+        var threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
+        var runtime = BenchWindow.NewRuntime(Width, Height);
+        using (var host = BenchWindow.Open(runtime))
+        {
+            GameSetup.Register(runtime);
+            UISettings.startNewGame = false;
+            runtime.LoadScene(GameScene.Name);
+            host.RunFrame();
+            host.RunFrame();
+            var moving = LayCards(runtime);
+            Console.WriteLine($"frame time: \"Game\" at {Width}x{Height}, {CardCount} cards; {host.GraphicsDeviceName}, " +
+                              $"LP_NUM_THREADS={threads ?? "unset (all)"}; the two ways interleaved, {Rounds} rounds each");
+            if (shots != null) CompareShots(host, moving, shots);
+            int slid = 0;
+            foreach (bool shadows in new[] { true, false })
+            {
+                foreach (var light in runtime.ComponentsOf<Light>())
+                    if (light.Type == LightType.Directional) light.Shadows = shadows ? ShadowMode.Soft : ShadowMode.None;
+                Phase($"idle, shadows {(shadows ? "on" : "off")} (nothing moves)", host, still =>
+                {
+                    host.SkipUnchangedFrames = true;
+                    var (times, cpu) = Frames(host, frames / Rounds, _ => { });
+                    host.SkipUnchangedFrames = false;
+                    return (times, cpu, host.Renderer.LastFrame);
+                }, only);
+                Phase($"drag, shadows {(shadows ? "on" : "off")} (one card lifted, gliding over the others)", host,
+                    _ =>
+                    {
+                        var (times, cpu) = Frames(host, frames / Rounds, _ => Slide(moving, slid++));
+                        return (times, cpu, host.Renderer.LastFrame);
+                    }, only);
+            }
+        }
+        runtime.Quit();
+        Phase("win explosion of 104 cards, shadows on (Spider, 5 s from the win)", null, Explosion, only);
+    }
+
+    /// <summary>
+    /// Runs a phase for each way of drawing, the ways taking turns round after round, and prints the frame
+    /// work times per way with the processor time a frame costs (a share of a core at 30 frames a second).
+    /// </summary>
+    private static void Phase(string what, WindowHost? host, Func<bool, (List<double> Times, double CpuMs, RenderStats Last)> run, string? only)
+    {
+        if (only != null && !what.StartsWith(only, StringComparison.Ordinal)) return;
+        Console.WriteLine($"  {what}");
+        var times = Ways.Select(_ => new List<double>()).ToArray();
+        var cpu = new double[Ways.Length];
+        var stats = new RenderStats[Ways.Length];
+        for (int round = 0; round < Rounds; round++)
+        {
+            for (int k = 0; k < Ways.Length; k++)
+            {
+                int way = (k + round) % Ways.Length;
+                if (host != null) host.Renderer.KeepStillPicture = Ways[way].Still;
+                var (ms, cpuMs, last) = run(Ways[way].Still);
+                cpu[way] += cpuMs;
+                times[way].AddRange(ms);
+                stats[way] = last;
+            }
+        }
+        for (int way = 0; way < Ways.Length; way++)
+        {
+            var sorted = times[way].OrderBy(t => t).ToList();
+            double perFrame = cpu[way] / Math.Max(1, sorted.Count);
+            var drawn = $"   (last frame: {stats[way].DrawCalls} draw calls, {stats[way].ShadowDrawCalls} into the shadow map" +
+                        (Ways[way].Still ? $", {stats[way].ShadowReceiversRedrawn} resting surfaces shaded again)" : ")");
+            Console.WriteLine($"    {Ways[way].Name}: p50 {Percentile(sorted, 0.50),6:F2} ms   p99 {Percentile(sorted, 0.99),6:F2} ms   " +
+                              $"max {sorted[^1],6:F2} ms   cpu {perFrame,6:F2} ms a frame = {perFrame * 30 / 10,5:F1} % of a core at 30 fps{drawn}");
+        }
+    }
+
+    /// <summary>
+    /// Runs frames after a warm-up of a tenth as many, each after <paramref name="move"/>; their work times and
+    /// the processor time of the whole program over them (every thread, the graphics driver's too).
+    /// </summary>
+    private static (List<double> Times, double CpuMs) Frames(WindowHost host, int frames, Action<int> move)
+    {
+        var times = new List<double>();
+        int warm = Math.Max(3, frames / 10);
+        var cpu = new ProcessorClock();
+        for (int i = 0; i < warm + frames; i++)
+        {
+            if (i == warm) cpu.Start();
+            move(i);
+            host.RunFrame();
+            if (i >= warm) times.Add(host.LastFrameWorkMilliseconds);
+        }
+        return (times, cpu.Milliseconds);
+    }
+
+    /// <summary>The processor time this program has used since <see cref="Start"/>.</summary>
+    private sealed class ProcessorClock
+    {
+        private readonly Process self = Process.GetCurrentProcess();
+        private TimeSpan start;
+
+        public void Start()
+        {
+            self.Refresh();
+            start = self.TotalProcessorTime;
+        }
+
+        public double Milliseconds
+        {
+            get
+            {
+                self.Refresh();
+                return (self.TotalProcessorTime - start).TotalMilliseconds;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The win explosion in a window of its own: Spider restored with all eight runs home, its frames from the
+    /// one after the win (which draws the game-over picture too) for five seconds.
+    /// </summary>
+    private static (List<double> Times, double CpuMs, RenderStats Last) Explosion(bool still)
     {
         var runtime = BenchWindow.NewRuntime(Width, Height);
         using var host = BenchWindow.Open(runtime);
         host.SkipUnchangedFrames = false;
+        host.Renderer.KeepStillPicture = still;
         GameSetup.Register(runtime);
-        UISettings.startNewGame = false;
+        UISettings.selectedGame = 2;
+        UISettings.finishable = false;
+        UISettings.autoPlay = false;
+        UISettings.twoSuits = false;
+        UISettings.savedGame = SpiderBenchmark.AllHome();
         runtime.LoadScene(GameScene.Name);
-        host.RunFrame();
-        host.RunFrame();
-        var moving = LayCards(runtime);
-        Console.WriteLine($"frame time: \"Game\" at {Width}x{Height}, {CardCount} cards, one sliding; {frames} frames after warm-up " +
-                          $"({host.GraphicsDeviceName})");
-        foreach (bool shadows in new[] { true, false })
+        var times = new List<double>();
+        var cpu = new ProcessorClock();
+        double wonAt = -1;
+        for (int frame = 0; frame < 30 * 30; frame++)
         {
-            foreach (var light in runtime.ComponentsOf<Light>())
-                if (light.Type == LightType.Directional) light.Shadows = shadows ? ShadowMode.Soft : ShadowMode.None;
-            var times = new List<double>();
-            int drawCalls = 0, shadowCalls = 0;
-            for (int i = 0; i < 60 + frames; i++)
+            host.RunFrame();
+            if (!CreateCardsSpider.finished) continue;
+            if (wonAt < 0)
             {
-                Slide(moving, i);
-                host.RunFrame();
-                if (i < 60) continue;
-                times.Add(host.LastFrameWorkMilliseconds);
-                drawCalls = host.Renderer.LastFrame.DrawCalls;
-                shadowCalls = host.Renderer.LastFrame.ShadowDrawCalls;
+                wonAt = runtime.Clock.Time;
+                cpu.Start();
+                continue;
             }
-            times.Sort();
-            Console.WriteLine($"  shadows {(shadows ? "on " : "off")}: p50 {Percentile(times, 0.50),6:F2} ms   p99 {Percentile(times, 0.99),6:F2} ms   " +
-                              $"max {times[^1],6:F2} ms   ({drawCalls} draw calls, {shadowCalls} into the shadow map)");
+            times.Add(host.LastFrameWorkMilliseconds);
+            if (runtime.Clock.Time - wonAt >= 5) break;
         }
+        double cpuMs = cpu.Milliseconds;
+        var last = host.Renderer.LastFrame;
         runtime.Quit();
+        if (wonAt < 0) throw new InvalidOperationException("the table was not won");
+        return (times, cpuMs, last);
+    }
+
+    /// <summary>
+    /// The same frame of the drag drawn both ways, written as motion-whole.png and motion-still.png under
+    /// <paramref name="folder"/>, and how far apart their pixels are.
+    /// </summary>
+    private static void CompareShots(WindowHost host, GameObject moving, string folder)
+    {
+        // Lifted over the columns, gliding until the still picture has settled; then that one frame is
+        // drawn again whole, with nothing stepped in between.
+        host.Renderer.KeepStillPicture = true;
+        for (int i = 0; i < 40; i++)
+        {
+            moving.Transform.Position = new Vector3(14.5f + 0.05f * i, 1.2f, 13.5f);
+            host.RunFrame();
+        }
+        var paths = new List<string>();
+        foreach (var (name, still) in new[] { ("whole", false), ("still", true) })
+        {
+            host.Renderer.KeepStillPicture = still;
+            var path = Path.Combine(folder, $"motion-{name}.png");
+            host.SaveScreenshot(path);
+            paths.Add(path);
+        }
+        var a = Raylib_cs.Raylib.LoadImage(paths[0]);
+        var b = Raylib_cs.Raylib.LoadImage(paths[1]);
+        int differ = 0, most = 0;
+        unsafe
+        {
+            var pa = (byte*)a.Data;
+            var pb = (byte*)b.Data;
+            int bytes = a.Width * a.Height * (a.Format == Raylib_cs.PixelFormat.UncompressedR8G8B8A8 ? 4 : 3);
+            int step = a.Format == Raylib_cs.PixelFormat.UncompressedR8G8B8A8 ? 4 : 3;
+            for (int i = 0; i < bytes; i += step)
+            {
+                int d = Math.Max(Math.Abs(pa[i] - pb[i]), Math.Max(Math.Abs(pa[i + 1] - pb[i + 1]), Math.Abs(pa[i + 2] - pb[i + 2])));
+                if (d > 0) differ++;
+                most = Math.Max(most, d);
+            }
+        }
+        Raylib_cs.Raylib.UnloadImage(a);
+        Raylib_cs.Raylib.UnloadImage(b);
+        Console.WriteLine($"  the same frame of the drag both ways: {differ} of {Width * Height} pixels differ, by at most {most} of 255 " +
+                          $"({string.Join(", ", paths)})");
     }
 
     private const int CardCount = 104;

@@ -150,6 +150,111 @@ internal static partial class NativeGl
         return ok != 0 ? (int)Math.Min(mb, int.MaxValue) : 0;
     }
 
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
+    private const int FramebufferBinding = 0x8CA6;
+    private const int SampleBuffers = 0x80A8;
+    public const int ColorBufferBit = 0x4000;
+    public const int DepthBufferBit = 0x0100;
+    private const int Nearest = 0x2600;
+    public const int StencilBufferBit = 0x0400;
+    private const int Renderbuffer = 0x8D41;
+    private const int Depth24Stencil8 = 0x88F0;
+    private const int DepthStencilAttachment = 0x821A;
+    private const int ColorAttachment0 = 0x8CE0;
+    private const int FramebufferTarget = 0x8D40;
+    private const int Rgba8 = 0x8058;
+    private const int Bgra = 0x80E1;
+    private const int UnsignedByte = 0x1401;
+    private static IntPtr bindFramebuffer, blitFramebuffer;
+
+    [LibraryImport(Library, EntryPoint = "glGenTextures")]
+    private static partial void GenTextures(int count, out uint texture);
+
+    [LibraryImport(Library, EntryPoint = "glTexImage2D")]
+    private static partial void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, IntPtr pixels);
+
+    /// <summary>
+    /// Attaches to the bound framebuffer a colour texture stored as the window's picture is (blue, green, red,
+    /// alpha) and a depth buffer with stencil as the window's is, so that copies between them and the window
+    /// are plain copies of memory. Returns the texture and the renderbuffer, or zeros when the library has no such calls.
+    /// </summary>
+    public static unsafe (uint Color, uint Depth) AttachWindowLikeBuffers(int width, int height)
+    {
+        try
+        {
+            var gen = GlxProcAddress("glGenRenderbuffers");
+            var bind = GlxProcAddress("glBindRenderbuffer");
+            var storage = GlxProcAddress("glRenderbufferStorage");
+            var attachBuffer = GlxProcAddress("glFramebufferRenderbuffer");
+            var attachTexture = GlxProcAddress("glFramebufferTexture2D");
+            if (gen == IntPtr.Zero || bind == IntPtr.Zero || storage == IntPtr.Zero || attachBuffer == IntPtr.Zero || attachTexture == IntPtr.Zero)
+                return (0, 0);
+            GenTextures(1, out uint color);
+            BindTexture(Texture2D, color);
+            // Mesa stores a texture in the layout its first pixels come in, when it can.
+            TexImage2D(Texture2D, 0, Rgba8, width, height, 0, Bgra, UnsignedByte, IntPtr.Zero);
+            TexParameter(Texture2D, TextureMinFilter, Linear);
+            TexParameter(Texture2D, TextureMagFilter, Linear);
+            BindTexture(Texture2D, 0);
+            ((delegate* unmanaged<int, int, int, uint, int, void>)attachTexture)(FramebufferTarget, ColorAttachment0, Texture2D, color, 0);
+            uint depth;
+            ((delegate* unmanaged<int, uint*, void>)gen)(1, &depth);
+            ((delegate* unmanaged<int, uint, void>)bind)(Renderbuffer, depth);
+            ((delegate* unmanaged<int, int, int, int, void>)storage)(Renderbuffer, Depth24Stencil8, width, height);
+            ((delegate* unmanaged<int, uint, void>)bind)(Renderbuffer, 0);
+            ((delegate* unmanaged<int, int, int, uint, void>)attachBuffer)(FramebufferTarget, DepthStencilAttachment, Renderbuffer, depth);
+            return (color, depth);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return (0, 0);
+        }
+    }
+
+    /// <summary>
+    /// Copies a rectangle of colour and/or depth from one framebuffer to another (0 is the window), pixel
+    /// for pixel. False when the driver refused it (formats that do not match) or has no such call.
+    /// </summary>
+    public static unsafe bool CopyFramebuffer(uint from, uint to, int width, int height, int mask)
+    {
+        try
+        {
+            if (bindFramebuffer == IntPtr.Zero) bindFramebuffer = GlxProcAddress("glBindFramebuffer");
+            if (blitFramebuffer == IntPtr.Zero) blitFramebuffer = GlxProcAddress("glBlitFramebuffer");
+            if (bindFramebuffer == IntPtr.Zero || blitFramebuffer == IntPtr.Zero) return false;
+            for (int i = 0; i < 16 && GetError() != NoError; i++) { }
+            var bind = (delegate* unmanaged<int, uint, void>)bindFramebuffer;
+            GetIntegerv(FramebufferBinding, out int was);
+            bind(ReadFramebuffer, from);
+            bind(DrawFramebuffer, to);
+            ((delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)blitFramebuffer)(
+                0, 0, width, height, 0, 0, width, height, mask, Nearest);
+            bool done = GetError() == NoError;
+            bind(ReadFramebuffer, (uint)was);
+            bind(DrawFramebuffer, (uint)was);
+            return done;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Whether the window's picture is multisampled (then nothing can be copied into it pixel for pixel).</summary>
+    public static bool WindowIsMultisampled()
+    {
+        try
+        {
+            GetIntegerv(SampleBuffers, out int buffers);
+            return GetError() == NoError && buffers > 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
     /// <summary>Turns a depth texture into one that a sampler2DShadow reads with linear filtering.</summary>
     public static bool MakeShadowSampler(uint texture) => SetParameters(Texture2D, texture,
         (TextureCompareMode, CompareRefToTexture), (TextureCompareFunc, LessOrEqual),

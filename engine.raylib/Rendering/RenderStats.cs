@@ -14,4 +14,13 @@ public struct RenderStats
 
     /// <summary>The shadow map of the frame before was still right and was kept.</summary>
     public bool ShadowReused;
+
+    /// <summary>The picture of what stands still was drawn anew this frame.</summary>
+    public bool StillPictureDrawn;
+
+    /// <summary>The frame began with a copy of the still picture and shaded only what moves.</summary>
+    public bool StillPictureShown;
+
+    /// <summary>Resting surfaces shaded again because a moving caster's shadow may fall on them.</summary>
+    public int ShadowReceiversRedrawn;
 }

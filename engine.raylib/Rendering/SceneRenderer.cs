@@ -20,7 +20,7 @@ namespace Pelloran.Engine.Raylib.Rendering;
 /// a hook may have another camera draw its texture on demand (a mirror's reflection); cameras asked to
 /// draw outside the drawing phase (a cube map made at scene start) draw at the start of the next one.
 /// </summary>
-public sealed class SceneRenderer : IGraphicsBackend, IDisposable
+public sealed partial class SceneRenderer : IGraphicsBackend, IDisposable
 {
     // The shadow map's depth range: tight, or the shadows vanish into depth noise.
     private const float ShadowNear = 1f;
@@ -45,6 +45,31 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
     private readonly List<(RMesh[] Pieces, Matrix4x4 World)> lastShadowCasters = new();
     private (Matrix4x4 Pose, LightType Type, float Angle, float Range) lastShadowLight;
     private bool shadowMapCurrent;
+    // The map the frame's surfaces read: the shadow map above, or while a still picture is kept, the map of
+    // the resting casters with the moving ones drawn over a copy of it.
+    private ShadowMap? drawShadow;
+
+    // What stands still, drawn once: the picture, the shadow map of the resting casters it was shaded with,
+    // the items in it (by signature) and the light-space box that map covers.
+    private StillLayer? stillLayer;
+    private bool stillLayerFailed;
+    private ShadowMap? stillShadowMap;
+    private ShadowMap? movingShadowMap;
+    private readonly HashSet<long> stillMembers = new();
+    private long stillKey;
+    private int framesSinceStill;
+    private Vector3 stillBoxMin, stillBoxMax;
+    private bool stillBoxSet;
+    private bool stillBoxWithMargin;
+    private Camera? stillCamera;
+    private bool stillRebuild;
+    private readonly List<(Vector3 Min, Vector3 Max)> movingFootprints = new();
+    private Matrix4x4 lightRotationNow;
+    private Dictionary<(MeshRenderer, int), (long Signature, int Calm)> calmNow = new();
+    private Dictionary<(MeshRenderer, int), (long Signature, int Calm)> calmBefore = new();
+    private readonly List<int> stillOrder = new();
+    private readonly List<int> frameOrder = new();
+    private readonly List<int> receiverOrder = new();
 
     private readonly List<DrawItem> items = new();
     private readonly List<int> order = new();
@@ -76,6 +101,18 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
 
     /// <summary>Width of a soft shadow's blurred rim, in world units.</summary>
     public float SoftShadowWidth { get; set; } = 0.08f;
+
+    /// <summary>
+    /// Keeps a picture of what stands still and draws, each frame, only what moves over a copy of it. Off,
+    /// every frame is drawn whole (the same picture, at the cost of shading all of it).
+    /// </summary>
+    public bool KeepStillPicture { get; set; } = true;
+
+    // A surface joins the still picture once it has not changed for this many frames, and a picture is drawn
+    // anew to take in such surfaces no sooner than this many drawn frames after the last one: a card that
+    // lands or pauses does not cost a whole picture every frame.
+    private const int CalmFrames = 10;
+    private const int RedrawStillEvery = 15;
 
     /// <summary>What the last frame drew.</summary>
     public RenderStats LastFrame { get; private set; }
@@ -126,7 +163,10 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
 
         frame = new RenderStats { Renderers = items.Count };
         var shadowLight = SetLights();
-        bool shadowed = shadowLight != null && RenderShadowMap(shadowLight, ref frame);
+        PlanStillPicture(screenW, screenH);
+        bool shadowed = shadowLight != null &&
+                        (stillCamera != null ? RenderStillShadowMaps(shadowLight, ref frame) : RenderShadowMap(shadowLight, ref frame));
+        if (!shadowed) drawShadow = null;
         SetShadow(shadowed ? shadowLight : null);
 
         drawing = true;
@@ -223,6 +263,13 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
         public bool Transparent;
         public bool Mirrored;
         public float SortKey;
+        /// <summary>Everything of this item that its picture depends on.</summary>
+        public long Signature;
+        /// <summary>For how many frames in a row the signature has not changed.</summary>
+        public int Calm;
+        public bool Reflects;
+        public Vector3 LightMin;
+        public Vector3 LightMax;
     }
 
     private void Gather(Runtime runtime)
@@ -230,6 +277,8 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
         items.Clear();
         cameras.Clear();
         lights.Clear();
+        (calmBefore, calmNow) = (calmNow, calmBefore);
+        calmNow.Clear();
         foreach (var renderer in runtime.ComponentsOf<MeshRenderer>())
         {
             if (!renderer.IsActiveAndEnabled || renderer.Mesh == null) continue;
@@ -268,8 +317,15 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
                     flatNormal = Vector3.TransformNormal(side.Normal, normalToWorld.Value);
                     flatPoint = Vector3.Transform(side.Point, world);
                 }
+                long signature = ItemSignature(renderer, s, gpu.SubMeshes[s], world, material);
+                int calm = calmBefore.TryGetValue((renderer, s), out var before) && before.Signature == signature ? before.Calm + 1 : 0;
+                calmNow[(renderer, s)] = (signature, Math.Min(calm, 1 << 20));
                 items.Add(new DrawItem
                 {
+                    Signature = signature,
+                    Calm = calm,
+                    Reflects = material.GetRenderTexture(MaterialProperties.ReflectionTexture) != null
+                               || material.GetRenderTexture(MaterialProperties.EnvironmentCube) != null,
                     Flat = flat.HasValue && flatNormal.LengthSquared() > 0,
                     FlatNormal = flatNormal,
                     FlatPoint = flatPoint,
@@ -332,24 +388,35 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
         h.Add(ShadowMapSize);
         h.Add(ShadowBias);
         h.Add(SoftShadowWidth);
-        foreach (var item in items)
-        {
-            h.AddIdentity(item.Renderer);
-            h.AddIdentity(item.Pieces);
-            h.Add(item.World);
-            h.Add(item.Tint);
-            h.Add(item.LayerBit);
-            h.Add(item.Renderer.CastShadows);
-            h.Add(item.Renderer.ReceiveShadows);
-            var m = item.Material;
-            h.AddIdentity(m);
-            h.Add(m.Color);
-            h.Add(m.Glossiness);
-            h.Add(m.Unlit);
-            h.Add(m.Transparent);
-            h.AddIdentity(m.MainTexture);
-            h.Add(m.MainTexture?.Version ?? 0);
-        }
+        foreach (var item in items) h.Add(item.Signature);
+        AddLights(ref h);
+        foreach (var camera in cameras) AddCamera(ref h, camera);
+        return h.Value;
+    }
+
+    private static long ItemSignature(MeshRenderer renderer, int slot, RMesh[] pieces, Matrix4x4 world, Material m)
+    {
+        var h = PictureHash.Start();
+        h.AddIdentity(renderer);
+        h.Add(slot);
+        h.AddIdentity(pieces);
+        h.Add(world);
+        h.Add(renderer.GetTint(slot));
+        h.Add(1 << renderer.GameObject.Layer);
+        h.Add(renderer.CastShadows);
+        h.Add(renderer.ReceiveShadows);
+        h.AddIdentity(m);
+        h.Add(m.Color);
+        h.Add(m.Glossiness);
+        h.Add(m.Unlit);
+        h.Add(m.Transparent);
+        h.AddIdentity(m.MainTexture);
+        h.Add(m.MainTexture?.Version ?? 0);
+        return h.Value;
+    }
+
+    private void AddLights(ref PictureHash h)
+    {
         foreach (var light in lights)
         {
             h.AddIdentity(light);
@@ -362,7 +429,10 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
             h.Add(light.ShadowStrength);
             h.Add(light.Transform.LocalToWorld);
         }
-        foreach (var camera in cameras)
+    }
+
+    private static void AddCamera(ref PictureHash h, Camera camera)
+    {
         {
             h.AddIdentity(camera);
             h.Add(camera.WorldToCamera);
@@ -379,7 +449,6 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
             h.Add(camera.InvertCulling);
             h.AddIdentity(camera.TargetTexture);
         }
-        return h.Value;
     }
 
     // ------------------------------------------------------------------ lights
@@ -422,52 +491,38 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
     private void SetShadow(Light? light)
     {
         lighting.ShadowLight = -1;
-        if (light == null || shadowMap == null) return;
+        if (light == null || drawShadow is not { } map) return;
         lighting.ShadowLight = lights.IndexOf(light);
         lighting.SoftShadow = light.Shadows == ShadowMode.Soft;
-        lighting.ShadowMatrix = shadowMap.ViewProjection;
+        lighting.ShadowMatrix = map.ViewProjection;
         lighting.ShadowStrength = Math.Clamp(light.ShadowStrength, 0f, 1f);
         lighting.ShadowBias = ShadowBias;
-        lighting.ShadowNormalOffset = shadowMap.TexelWorldSize;
+        lighting.ShadowNormalOffset = map.TexelWorldSize;
         // The filter's taps sit half the rim's width apart, counted in texels of the map.
-        lighting.ShadowSpread = MathF.Max(1f, SoftShadowWidth * 0.5f / MathF.Max(shadowMap.TexelWorldSize, 1e-6f));
-        lighting.ShadowTexel = new Vector2(1f / shadowMap.Size);
+        lighting.ShadowSpread = MathF.Max(1f, SoftShadowWidth * 0.5f / MathF.Max(map.TexelWorldSize, 1e-6f));
+        lighting.ShadowTexel = new Vector2(1f / map.Size);
     }
 
     // ------------------------------------------------------------------ shadows
 
     private bool RenderShadowMap(Light light, ref RenderStats stats)
     {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
         var lightRotation = GlMatrices.LookAlong(Vector3.Zero, light.Transform.Forward, Vector3.UnitY);
         shadowCasters.Clear();
-        foreach (var item in items)
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.ShadowPieces is not { } pieces) continue;
             shadowCasters.Add((pieces, item.World));
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = new Vector3((i & 1) == 0 ? item.BoundsMin.X : item.BoundsMax.X,
-                    (i & 2) == 0 ? item.BoundsMin.Y : item.BoundsMax.Y, (i & 4) == 0 ? item.BoundsMin.Z : item.BoundsMax.Z);
-                var l = Vector3.Transform(corner, lightRotation);
-                min = Vector3.Min(min, l);
-                max = Vector3.Max(max, l);
-            }
+            LightBounds(item, lightRotation, out var lmin, out var lmax);
+            min = Vector3.Min(min, lmin);
+            max = Vector3.Max(max, lmax);
         }
         if (shadowCasters.Count == 0) return false;
-        if (shadowMap == null || shadowMap.Size != ShadowMapSize)
-        {
-            if (shadowMapFailed && shadowMap == null) return false;
-            shadowMap?.Dispose();
-            shadowMapCurrent = false;
-            shadowMap = ShadowMap.Create(ShadowMapSize);
-            if (shadowMap == null)
-            {
-                shadowMapFailed = true;
-                return false;
-            }
-        }
+        if (!EnsureShadowMap(ref shadowMap)) return false;
+        drawShadow = shadowMap;
 
         var lightKey = (light.Transform.LocalToWorld, light.Type, light.SpotAngle, light.Range);
         if (shadowMapCurrent && lightKey == lastShadowLight && SameCasters())
@@ -480,6 +535,42 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
         lastShadowCasters.AddRange(shadowCasters);
         shadowMapCurrent = true;
 
+        var (view, projection) = AimShadowMap(shadowMap!, light, lightRotation, min, max);
+        DrawCasters(shadowMap!, view, projection, shadowCasters, clear: true, ref stats);
+        return true;
+    }
+
+    /// <summary>Makes the map (again) at the asked size; false while shadows cannot be had.</summary>
+    private bool EnsureShadowMap(ref ShadowMap? map)
+    {
+        if (map != null && map.Size == ShadowMapSize) return true;
+        if (shadowMapFailed && map == null) return false;
+        map?.Dispose();
+        shadowMapCurrent = false;
+        stillBoxSet = false;
+        map = ShadowMap.Create(ShadowMapSize);
+        if (map != null) return true;
+        shadowMapFailed = true;
+        return false;
+    }
+
+    private static void LightBounds(in DrawItem item, Matrix4x4 lightRotation, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? item.BoundsMin.X : item.BoundsMax.X,
+                (i & 2) == 0 ? item.BoundsMin.Y : item.BoundsMax.Y, (i & 4) == 0 ? item.BoundsMin.Z : item.BoundsMax.Z);
+            var l = Vector3.Transform(corner, lightRotation);
+            min = Vector3.Min(min, l);
+            max = Vector3.Max(max, l);
+        }
+    }
+
+    /// <summary>Points the map's view at the casters within the light-space box; returns its view and projection.</summary>
+    private static (Matrix4x4 View, Matrix4x4 Projection) AimShadowMap(ShadowMap map, Light light, Matrix4x4 lightRotation, Vector3 min, Vector3 max)
+    {
         Matrix4x4.Invert(lightRotation, out var lightToWorld);
         Matrix4x4 view, projection;
         if (light.Type == LightType.Directional)
@@ -494,7 +585,7 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
             view = GlMatrices.LookAlong(eye, light.Transform.Forward, Vector3.UnitY);
             float far = Math.Clamp(max.Z - eyeZ + ShadowReceiverDepth, ShadowNear + 1f, ShadowFar);
             projection = GlMatrices.OrthographicLeftHanded(-half.X, half.X, -half.Y, half.Y, ShadowNear, far);
-            shadowMap.TexelWorldSize = 2f * MathF.Max(half.X, half.Y) / shadowMap.Size;
+            map.TexelWorldSize = 2f * MathF.Max(half.X, half.Y) / map.Size;
         }
         else
         {
@@ -504,20 +595,25 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
             float far = Math.Clamp(light.Range, ShadowNear + 1f, ShadowFar);
             projection = GlMatrices.PerspectiveLeftHanded(fov, 1f, ShadowNear, far);
             var reach = Vector3.Distance(eye, Vector3.Transform((min + max) * 0.5f, lightToWorld));
-            shadowMap.TexelWorldSize = 2f * reach * MathF.Tan(fov * MathF.PI / 360f) / shadowMap.Size;
+            map.TexelWorldSize = 2f * reach * MathF.Tan(fov * MathF.PI / 360f) / map.Size;
         }
-        shadowMap.ViewProjection = view * projection;
+        map.ViewProjection = view * projection;
+        return (view, projection);
+    }
 
-        Rlgl.EnableFramebuffer(shadowMap.Framebuffer);
-        Rlgl.Viewport(0, 0, shadowMap.Size, shadowMap.Size);
-        Rlgl.ClearScreenBuffers();
+    private void DrawCasters(ShadowMap map, Matrix4x4 view, Matrix4x4 projection,
+        List<(RMesh[] Pieces, Matrix4x4 World)> casters, bool clear, ref RenderStats stats)
+    {
+        Rlgl.EnableFramebuffer(map.Framebuffer);
+        Rlgl.Viewport(0, 0, map.Size, map.Size);
+        if (clear) Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         // Both faces cast: thin cards and open models alike; the normal offset keeps acne away.
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        foreach (var (pieces, world) in shadowCasters)
+        foreach (var (pieces, world) in casters)
         {
             var model = Matrix4x4.Transpose(world);
             foreach (var piece in pieces)
@@ -528,7 +624,6 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableFramebuffer();
-        return true;
     }
 
     private bool SameCasters()
@@ -549,8 +644,10 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
     {
         var graphics = camera.Runtime.Graphics;
         bool invertCulling = camera.InvertCulling != graphics.InvertCulling;
+        bool overStill = drawingInto == null && ReferenceEquals(camera, stillCamera) && stillLayer != null;
         Rlgl.Viewport(0, 0, width, height);
-        switch (camera.ClearMode)
+        // Over the still picture the copy of it clears the window.
+        switch (overStill ? CameraClear.Nothing : camera.ClearMode)
         {
             case CameraClear.SolidColor:
             case CameraClear.Skybox:
@@ -603,13 +700,12 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
             var x = items[a];
             var y = items[b];
             if (x.Transparent != y.Transparent) return x.Transparent ? 1 : -1;
-            return x.SortKey.CompareTo(y.SortKey);
+            // Ties in scene order, so that surfaces at the same depth always draw in the same order,
+            // whichever others are drawn with them.
+            int byDepth = x.SortKey.CompareTo(y.SortKey);
+            return byDepth != 0 ? byDepth : a.CompareTo(b);
         });
 
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableColorBlend();
-        bool blending = false;
         // A pass with fewer pixel lights (a reflection) shades the others per vertex, without their shadow.
         int lightCount = Math.Clamp(graphics.PixelLightCount, 0, lighting.Kinds.Length);
         int shadowLight = lighting.ShadowLight < lightCount ? lighting.ShadowLight : -1;
@@ -617,8 +713,32 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
             ? new ShaderKey(false, lighting.Kinds, shadowLight, shadowLight >= 0 && lighting.SoftShadow)
             : new ShaderKey(false, lighting.Kinds[..lightCount], shadowLight, shadowLight >= 0 && lighting.SoftShadow,
                 VertexLights: lighting.Kinds[lightCount..]);
-        var unshadowedKey = litKey with { ShadowLight = -1, SoftShadow = false };
-        foreach (int index in order)
+        var cameraPass = new CameraPass(litKey, litKey with { ShadowLight = -1, SoftShadow = false }, invertCulling, drawingInto, eye);
+        if (overStill)
+        {
+            var viewProjection = GlMatrices.ViewFromWorldToCamera(worldToCamera) * GlMatrices.ProjectionForFlippedView(projection);
+            DrawOverStill(camera, width, height, viewProjection, cameraPass, ref stats);
+        }
+        else
+        {
+            DrawInOrder(order, drawShadow, cameraPass, ref stats);
+        }
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>What every surface of one camera's pass is drawn with.</summary>
+    private readonly record struct CameraPass(ShaderKey LitKey, ShaderKey UnshadowedKey, bool InvertCulling,
+        EngineRenderTexture? DrawingInto, Vector3 Eye);
+
+    /// <summary>Draws the items at <paramref name="indices"/> in that order (opaque first), their shadow read from <paramref name="shadow"/>.</summary>
+    private void DrawInOrder(List<int> indices, ShadowMap? shadow, in CameraPass cameraPass, ref RenderStats stats)
+    {
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        bool blending = false;
+        foreach (int index in indices)
         {
             var item = items[index];
             if (item.Transparent && !blending)
@@ -629,23 +749,23 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
                 Rlgl.DisableDepthMask();
                 blending = true;
             }
-            Rlgl.SetCullFace(item.Mirrored != invertCulling ? CullFront : CullBack);
+            Rlgl.SetCullFace(item.Mirrored != cameraPass.InvertCulling ? CullFront : CullBack);
 
             var material = item.Material;
-            var (reflection, reflectionTexture, reflectionProjection) = ReflectionOf(material, drawingInto);
+            var (reflection, reflectionTexture, reflectionProjection) = ReflectionOf(material, cameraPass.DrawingInto);
             // A surface showing the very picture being drawn would read and write it at once: leave it out.
             if (reflection == ReflectionKind.None && reflectionTexture == uint.MaxValue) continue;
-            var key = material.Unlit ? ShaderKey.UnlitKey : item.Renderer.ReceiveShadows ? litKey : unshadowedKey;
+            var key = material.Unlit ? ShaderKey.UnlitKey : item.Renderer.ReceiveShadows ? cameraPass.LitKey : cameraPass.UnshadowedKey;
             if (!material.Unlit) key = key with { Reflection = reflection };
             var shader = ShaderFor(key);
-            shader.LoadPass(pass, lighting, eye);
+            shader.LoadPass(pass, lighting, cameraPass.Eye);
             var color = material.Color * item.Tint;
             if (!item.Transparent) color = color with { A = 1f };
             float gloss = Math.Clamp(material.Glossiness, 0f, 1f);
             shader.SetSurface(new Vector4(color.R, color.G, color.B, color.A),
                 new Vector4(MathF.Pow(2f, 10f * gloss + 1f), 0f, gloss, item.Transparent ? 0f : OpaqueCutoff));
             var texture = material.MainTexture != null ? TextureCache.Get(material.MainTexture, item.Tiles) : white;
-            shader.SetTextures(texture, shader.Key.ShadowLight >= 0 && shadowMap != null ? shadowMap.Depth : default);
+            shader.SetTextures(texture, shader.Key.ShadowLight >= 0 && shadow != null ? shadow.Depth : default);
             if (shader.Key.Reflection != ReflectionKind.None)
                 shader.SetReflection(reflectionTexture, reflectionProjection, Math.Clamp(material.GetFloat(MaterialProperties.Reflectivity, 0.5f), 0f, 1f));
             var model = Matrix4x4.Transpose(item.World);
@@ -658,8 +778,6 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();
-        Rlgl.SetCullFace(CullBack);
-        Rlgl.DisableDepthTest();
     }
 
     /// <summary>
@@ -786,6 +904,7 @@ public sealed class SceneRenderer : IGraphicsBackend, IDisposable
     {
         shadowMap?.Dispose();
         shadowMap = null;
+        DropStillPicture();
         foreach (var shader in shaders.Values) shader.Dispose();
         shaders.Clear();
         RL.UnloadShader(depth);

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Pelloran.Engine.Rendering;
+using Pelloran.Window.Tests.Support;
+using RL = Raylib_cs.Raylib;
+
+namespace Pelloran.Window.Tests;
+
+/// <summary>
+/// Drawing the moving things over a kept picture of what stands still must give the picture that drawing
+/// every frame whole gives: the moving box's shadow on the floor and on the boxes below it, the picture
+/// drawn anew whenever something in it changes, and what moves behind a resting thing still hidden.
+/// </summary>
+public class StillPictureTests
+{
+    private static readonly Vector3 LightEuler = new(50, 120, 0);
+
+    /// <summary>A floor, three resting boxes, a light casting soft shadows and a box lifted over them.</summary>
+    private sealed class Stage : IDisposable
+    {
+        public readonly TestWindow Window;
+        public Camera Camera = null!;
+        public Light Light = null!;
+        public MeshRenderer Mover = null!;
+        public MeshRenderer Resting = null!;
+        private int glided;
+
+        public Stage()
+        {
+            Window = new TestWindow(r =>
+            {
+                Camera = SceneKit.AddCameraLookingAtOrigin(r, new Vector3(0, 7, -7), 50f);
+                Light = SceneKit.AddLight(r, LightType.Directional, new Vector3(4, 8, -2), LightEuler, intensity: 1f, shadows: ShadowMode.Soft);
+                Light.ShadowStrength = 0.8f;
+                SceneKit.AddPlane(r, "floor", Vector3.Zero, 12, 12, SceneKit.Flat(Color.White));
+                Resting = SceneKit.AddBox(r, "left", new Vector3(-1.5f, 0.2f, 0), new Vector3(1.2f, 0.4f, 1.2f), SceneKit.Flat(new Color(0.3f, 0.5f, 0.9f)));
+                SceneKit.AddBox(r, "middle", new Vector3(0, 0.2f, 0.5f), new Vector3(1.2f, 0.4f, 1.2f), SceneKit.Flat(new Color(0.9f, 0.9f, 0.3f)));
+                SceneKit.AddBox(r, "right", new Vector3(1.5f, 0.2f, 0), new Vector3(1.2f, 0.4f, 1.2f), SceneKit.Flat(new Color(0.3f, 0.8f, 0.4f)));
+                Mover = SceneKit.AddBox(r, "mover", new Vector3(-1f, 1.4f, 0), new Vector3(0.8f, 0.15f, 1.1f), SceneKit.Flat(new Color(0.8f, 0.3f, 0.2f)));
+            });
+            Window.Host.Renderer.Ambient = new Color(0.2f, 0.2f, 0.2f);
+            Window.Frames(1);
+        }
+
+        /// <summary>The lifted box glides a little each frame, over the resting ones.</summary>
+        public void Glide(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                Mover.Transform.Position = new Vector3(-1f + 0.04f * (glided++ % 50), 1.4f, 0.1f);
+                Window.Frames(1);
+            }
+        }
+
+        /// <summary>The frame as it stands, drawn over the still picture and then whole; returns both.</summary>
+        public (ScreenImage Still, ScreenImage Whole) BothWays(string name)
+        {
+            var renderer = Window.Host.Renderer;
+            var still = Window.Screenshot($"{name}-still");
+            Assert.True(renderer.LastFrame.StillPictureShown, "the frame was not drawn over the still picture");
+            renderer.KeepStillPicture = false;
+            var whole = Window.Screenshot($"{name}-whole");
+            renderer.KeepStillPicture = true;
+            return (still, whole);
+        }
+
+        public void Dispose() => Window.Dispose();
+    }
+
+    /// <summary>How many pixels differ between two pictures by more than a rounding step in some channel.</summary>
+    private static int Differing(ScreenImage a, ScreenImage b)
+    {
+        int count = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a[x, y], b[x, y]);
+                if (Math.Abs(p.R - q.R) > 2 || Math.Abs(p.G - q.G) > 2 || Math.Abs(p.B - q.B) > 2) count++;
+            }
+        return count;
+    }
+
+    private static void AssertSame((ScreenImage Still, ScreenImage Whole) shots, string what)
+    {
+        int differ = Differing(shots.Still, shots.Whole);
+        Assert.True(differ <= shots.Whole.Width * shots.Whole.Height / 2000,
+            $"{what}: {differ} pixels differ between the frame over the still picture and the whole frame ({shots.Still.Path})");
+    }
+
+    [WindowFact]
+    public void A_moving_box_over_the_still_picture_looks_as_drawn_whole_shadows_included()
+    {
+        using var stage = new Stage();
+        stage.Glide(40);
+        var frame = stage.Window.Host.Renderer.LastFrame;
+        Assert.False(frame.StillPictureDrawn, "the still picture was drawn again while only the box moved");
+        Assert.True(frame.ShadowReceiversRedrawn > 0, "nothing under the moving box was shaded again for its shadow");
+        var shots = stage.BothWays("still-glide");
+        AssertSame(shots, "gliding");
+
+        // The comparison means something only if the moving box's shadow is there to see: on the floor
+        // beside the boxes and on the box below it, both darker than with the box out of the light's way.
+        var direction = Vector3.Transform(Vector3.UnitZ, Pelloran.Engine.Core.Euler.ToQuaternion(LightEuler));
+        var centre = stage.Mover.Transform.Position;
+        var onBox = centre + direction * ((centre.Y - 0.4f) / -direction.Y);
+        double shadowed = shots.Still.BrightnessAround(stage.Camera.WorldToScreenPoint(onBox));
+        stage.Mover.Transform.Position = new Vector3(-1f, 1.4f, -5.5f);
+        stage.Window.Frames(1);
+        double open = stage.Window.Screenshot("still-glide-away").BrightnessAround(stage.Camera.WorldToScreenPoint(onBox));
+        Assert.True(shadowed < open * 0.8, $"no shadow of the moving box on the box below: {shadowed:0} against {open:0} without it");
+    }
+
+    [WindowTheory]
+    [InlineData("a resting box changes colour")]
+    [InlineData("a resting box moves")]
+    [InlineData("the light turns")]
+    [InlineData("the camera moves")]
+    [InlineData("the window is resized")]
+    public void The_still_picture_is_drawn_again_when_what_it_shows_changes(string change)
+    {
+        using var stage = new Stage();
+        stage.Glide(40);
+        switch (change)
+        {
+            case "a resting box changes colour":
+                stage.Resting.Materials = new Material?[] { SceneKit.Flat(new Color(0.9f, 0.2f, 0.8f)) };
+                break;
+            case "a resting box moves":
+                stage.Resting.Transform.Position += new Vector3(-0.6f, 0, -0.4f);
+                break;
+            case "the light turns":
+                stage.Light.Transform.EulerAngles = new Vector3(60, 80, 0);
+                break;
+            case "the camera moves":
+                stage.Camera.Transform.Position += new Vector3(0.8f, 0.4f, 0);
+                break;
+            case "the window is resized":
+                RL.SetWindowSize(640, 400);
+                break;
+        }
+        // A new window size reaches the renderer once the window has been told of it, a frame or two on.
+        bool drawnAgain = false;
+        for (int i = 0; i < 5 && !drawnAgain; i++)
+        {
+            stage.Glide(1);
+            drawnAgain = stage.Window.Host.Renderer.LastFrame.StillPictureDrawn;
+        }
+        Assert.True(drawnAgain, $"{change}: the still picture was kept");
+        AssertSame(stage.BothWays("still-" + change.Replace(' ', '-')), change);
+    }
+
+    [WindowFact]
+    public void After_a_frame_drawn_whole_because_much_moved_the_still_picture_shows_where_things_came_to_rest()
+    {
+        // Fifty boxes all moving at once are drawn whole; once they have moved on and only one goes on
+        // gliding, the still picture must show the others where they are now, not where they were.
+        var boxes = new List<MeshRenderer>();
+        Camera camera = null!;
+        using var window = new TestWindow(r =>
+        {
+            camera = SceneKit.AddCameraLookingAtOrigin(r, new Vector3(0, 9, -6), 50f);
+            SceneKit.AddLight(r, LightType.Directional, new Vector3(0, 8, -2), LightEuler, intensity: 1f, shadows: ShadowMode.Soft);
+            SceneKit.AddPlane(r, "floor", Vector3.Zero, 14, 14, SceneKit.Flat(Color.White));
+            for (int i = 0; i < 50; i++)
+                boxes.Add(SceneKit.AddBox(r, $"box {i}", new Vector3(i % 10 - 4.5f, 0.2f, i / 10 - 2f), new Vector3(0.5f, 0.4f, 0.5f),
+                    SceneKit.Flat(new Color(0.2f + 0.015f * i, 0.5f, 0.9f - 0.015f * i))));
+        });
+        window.Frames(40);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            foreach (var box in boxes) box.Transform.Position += new Vector3(0.15f, 0, 0.1f);
+            window.Frames(1);
+            Assert.False(window.Host.Renderer.LastFrame.StillPictureShown, "fifty moving boxes were drawn over the still picture");
+        }
+        for (int frame = 0; frame < 40; frame++)
+        {
+            boxes[0].Transform.Position += new Vector3(0.01f, 0, 0);
+            window.Frames(1);
+        }
+        var renderer = window.Host.Renderer;
+        var still = window.Screenshot("still-after-many-still");
+        Assert.True(renderer.LastFrame.StillPictureShown, "the frame was not drawn over the still picture");
+        renderer.KeepStillPicture = false;
+        AssertSame((still, window.Screenshot("still-after-many-whole")), "after much moved");
+    }
+
+    [WindowFact]
+    public void A_box_moving_behind_a_resting_wall_stays_hidden()
+    {
+        static bool IsRed((byte R, byte G, byte B) p) => p.R > 150 && p.G < 90 && p.B < 90;
+        MeshRenderer mover = null!;
+        using var window = new TestWindow(r =>
+        {
+            SceneKit.AddCameraLookingAtOrigin(r, new Vector3(0, 1, -8), 40f);
+            SceneKit.AddLight(r, LightType.Directional, new Vector3(0, 6, -4), new Vector3(40, 10, 0), intensity: 1f, shadows: ShadowMode.Soft);
+            SceneKit.AddBox(r, "wall", new Vector3(0, 1, 0), new Vector3(3, 3, 0.3f), SceneKit.Flat(new Color(0.8f, 0.8f, 0.8f)));
+            mover = SceneKit.AddBox(r, "behind", new Vector3(0, 1, 2), new Vector3(0.6f, 0.6f, 0.6f), SceneKit.Flat(new Color(1f, 0.1f, 0.1f), unlit: true));
+        });
+        window.Frames(1);
+        for (int i = 0; i < 40; i++)
+        {
+            mover.Transform.Position = new Vector3(-0.5f + 0.025f * i, 1, 2);
+            window.Frames(1);
+        }
+        Assert.True(window.Host.Renderer.LastFrame.StillPictureShown, "the frame was not drawn over the still picture");
+        Assert.Equal(0, window.Screenshot("still-behind-wall").Find(IsRed).Count);
+
+        mover.Transform.Position = new Vector3(3f, 1, 2);
+        window.Frames(1);
+        Assert.True(window.Screenshot("still-beside-wall").Find(IsRed).Count > 100, "the moving box is not drawn at all");
+    }
+}
