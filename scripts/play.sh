@@ -29,8 +29,7 @@ else
     echo "clang is missing, so the game runs as a JIT build (it starts slower)." >&2
     exe="$root/app/bin/Release/net10.0/linux-x64/pelloran"
     stamp="$root/app/bin/Release/.built-by-play"
-    if [ ! -x "$exe" ] || [ ! -f "$stamp" ] || [ -n "$(find "$root/app" "$root/engine" "$root/engine.raylib" "$root/game" \
-            "$root/settings" "$root/Directory.Build.props" \( -name bin -o -name obj \) -prune -o -type f -newer "$stamp" -print -quit 2>/dev/null)" ]; then
+    if [ ! -x "$exe" ] || "$root/scripts/sources-newer.sh" "$stamp"; then
         echo "Building the game..."
         dotnet build -c Release "$root/app" -v q --nologo
         touch "$stamp"

@@ -10,12 +10,7 @@ out="$root/out/native"
 exe="$out/publish/App/release_linux-x64/pelloran"
 stamp="$out/.published"
 
-sources=("$root/app" "$root/engine" "$root/engine.raylib" "$root/game" "$root/settings" "$root/Directory.Build.props")
-changed() {
-    [ -n "$(find "${sources[@]}" \( -name bin -o -name obj \) -prune -o -type f -newer "$stamp" -print -quit 2>/dev/null)" ]
-}
-
-if [ ! -x "$exe" ] || [ ! -f "$stamp" ] || changed; then
+if [ ! -x "$exe" ] || "$root/scripts/sources-newer.sh" "$stamp"; then
     echo "Publishing the game as a native program (a minute the first time)..." >&2
     mkdir -p "$out"
     # Marked before the publish starts, so that a source saved during it is seen as newer next time.
