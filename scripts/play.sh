@@ -7,9 +7,8 @@ set -euo pipefail
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 
-packages=(libgl1-mesa-dri libgl1 libx11-6 libxrandr2 libxcursor1 libxi6 libxinerama1 "libasound2|libasound2t64"
-          fonts-noto-core fonts-noto-cjk fonts-dejavu-core
-          "libicu72|libicu76" "libssl3|libssl3t64" ca-certificates clang zlib1g-dev)
+source "$root/scripts/packages.sh"
+packages=("${game_packages[@]}")
 if [ -z "${DISPLAY:-}" ]; then
     packages+=(xvfb xauth)
 fi

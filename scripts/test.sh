@@ -4,11 +4,10 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-# Window tests need a virtual screen, GL, the fonts and xdotool; the web tests need libssl3 and libicu;
-# the native build that one window test runs needs clang and zlib's headers.
-scripts/deps.sh xvfb xauth xdotool fonts-noto-core fonts-noto-cjk fonts-dejavu-core \
-  libssl3 libicu72 libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxcursor1 libxi6 libxinerama1 libasound2 \
-  clang zlib1g-dev
+# What the game needs to run (the web tests use its libssl and libicu, the one window test of the
+# native build its clang), and for the window tests a virtual screen and xdotool.
+source scripts/packages.sh
+scripts/deps.sh "${game_packages[@]}" xvfb xauth xdotool
 
 if ! command -v dotnet >/dev/null 2>&1; then
   echo "the .NET 10 SDK (dotnet) is needed on PATH" >&2
