@@ -4,6 +4,7 @@ using Pelloran.Engine.Rendering;
 using Pelloran.Game.Games.Canfield;
 using Pelloran.Game.Games.Common;
 using Pelloran.Game.Table;
+using Pelloran.Game.Tests.Tables;
 using static Pelloran.Game.Tests.Canfield.CanfieldHarness;
 using static Pelloran.Game.Tests.Tables.TableHarness<Pelloran.Game.Games.Canfield.CreateCardsCanfield, Pelloran.Game.Games.Canfield.ControlCardCanfield>;
 using static Pelloran.Game.Tests.Canfield.CanfieldLayout;
@@ -86,16 +87,14 @@ public sealed class CardPlayTests
         var seen = h.DropOnto(held, target);
         var flight = seen.LetFallAt;
 
-        Assert.Equal(c.Takes ? gris : Color.White, seen.Face);
-        Assert.Equal(c.Takes && asBase ? gris : Color.White, seen.Back);
-        Assert.Equal(c.Takes, seen.Named);
+        seen.AssertHighlight(gris, c.Takes, asBase);
 
         if (c.Takes)
         {
             Assert.Same(target.Transform, held.Transform.Parent);
             // Every drop comes to lie just over its target; on a column card one row nearer the player.
             var expected = target.Transform.Position + new Vector3(0, 0.02f, c.Kind == Target.Card && !asBase ? -1 : 0);
-            Assert.True(Vector3.Distance(expected, flight) < 0.01f, $"flew to {flight}, expected {expected}");
+            VectorAssert.Near(expected, flight, 0.01f);
             Assert.Equal(asBase && c.Kind != Target.TableauSlot, Behaviour(held).thebase);
             Assert.Single(CreateCardsCanfield.MovesArray);
         }

@@ -4,6 +4,7 @@ using Pelloran.Engine.Rendering;
 using Pelloran.Game.Games.Common;
 using Pelloran.Game.Games.Cruel;
 using Pelloran.Game.Table;
+using Pelloran.Game.Tests.Tables;
 using static Pelloran.Game.Tests.Cruel.CruelHarness;
 using static Pelloran.Game.Tests.Cruel.CruelLayout;
 
@@ -64,8 +65,7 @@ public sealed class CardPlayTests
 
         var seen = h.DropOnto(held, target);
         var flight = seen.LetFallAt;
-        Assert.Equal(c.Takes ? gris : Color.White, seen.Face);
-        Assert.Equal(c.Takes, seen.Named);
+        seen.AssertHighlight(gris, c.Takes, Behaviour(target).thebase);
 
         if (c.Takes)
         {
@@ -73,7 +73,7 @@ public sealed class CardPlayTests
             bool foundation = c.Kind == Target.Foundation;
             // On a pile a card lands a little to the right, so the card under it shows; on a foundation, square.
             var expected = target.Transform.Position + new Vector3(foundation ? 0 : 0.4f, 0.02f, 0);
-            Assert.True(Vector3.Distance(expected, flight) < 0.01f, $"expected {expected}, got {flight}");
+            VectorAssert.Near(expected, flight, 0.01f);
             Assert.Equal(foundation, Behaviour(held).thebase);
             Assert.Single(CreateCardsCruel.MovesArray);
         }

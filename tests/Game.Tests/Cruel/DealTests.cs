@@ -4,6 +4,7 @@ using Pelloran.Game.Games.Common;
 using Pelloran.Game.Games.Cruel;
 using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
+using Pelloran.Game.Tests.Tables;
 using static Pelloran.Game.Tests.Cruel.CruelHarness;
 
 namespace Pelloran.Game.Tests.Cruel;
@@ -33,7 +34,7 @@ public sealed class DealTests
         for (int i = 0; i < 5; i++)
         {
             var b = Behaviour(Slot(i));
-            AssertNear(slots[i].At, Slot(i).Transform.Position);
+            VectorAssert.Near(slots[i].At, Slot(i).Transform.Position, 0.01f);
             Assert.Equal((0, slots[i].Suite, slots[i].Color, true), (b.mynumber, b.mysuite, b.mycolor, b.thebase));
         }
 
@@ -116,10 +117,5 @@ public sealed class DealTests
         var before = deck.ToHashSet();
         Assert.False(CruelDeckOrder.BringCourtsToFront(deck, new RandomSource(1)));
         Assert.Equal(before, deck.ToHashSet());
-    }
-
-    private static void AssertNear(Vector3 expected, Vector3 actual)
-    {
-        Assert.True(Vector3.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelloran.Engine.Rendering;
 using Pelloran.Game.Games.Common;
 using Pelloran.Game.Games.Freecell;
+using Pelloran.Game.Tests.Tables;
 using static Pelloran.Game.Tests.Freecell.FreecellHarness;
 using static Pelloran.Game.Tests.Freecell.FreecellLayout;
 
@@ -76,9 +77,7 @@ public sealed class CardPlayTests
 
         var seen = h.DropOnto(held, target);
 
-        Assert.Equal(c.Takes ? gris : Color.White, seen.Face);
-        Assert.Equal(c.Takes && asBase ? gris : Color.White, seen.Back);
-        Assert.Equal(c.Takes, seen.Named);
+        seen.AssertHighlight(gris, c.Takes, asBase);
 
         if (c.Takes)
         {
@@ -86,7 +85,7 @@ public sealed class CardPlayTests
             bool foundation = c.Kind == Target.Foundation || Behaviour(target).thebase && c.Kind == Target.Card;
             var expected = target.Transform.Position + (foundation ? new Vector3(0, 0.005f, 0)
                 : new Vector3(0, 0.05f, c.Kind == Target.Card ? -1 : 0));
-            AssertNear(expected, seen.LetFallAt, 0.01f);
+            VectorAssert.Near(expected, seen.LetFallAt, 0.01f);
             Assert.Equal(foundation, Behaviour(held).thebase);
             Assert.Equal(c.Kind == Target.FreeCell, Behaviour(held).helper);
             Assert.Equal(1, CreateCardsFreecell.elasticCounter);
@@ -183,7 +182,7 @@ public sealed class CardPlayTests
         Assert.Equal(flies, TableState.animating);
         h.Settle();
         Assert.Same(TableauSlot(2).Transform, five.Transform.Parent);
-        AssertNear(new Vector3(from.X, five.Transform.Position.Y, from.Z), five.Transform.Position, 0.05f);
+        VectorAssert.Near(new Vector3(from.X, five.Transform.Position.Y, from.Z), five.Transform.Position, 0.05f);
         Assert.Equal(0, CreateCardsFreecell.elasticCounter);
         Assert.All(Records, r => Assert.Empty(Behaviour(r.card!).undoFrames));
     }

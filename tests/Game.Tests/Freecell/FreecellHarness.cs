@@ -58,8 +58,6 @@ public sealed class FreecellHarness : TableHarness<CreateCardsFreecell, ControlC
         return cards;
     }
 
-    public static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, found {actual}");
 
     /// <summary>A saved text without its positions and angles: which card lies where, with its flags.</summary>
     public static string Skeleton(string text) =>

@@ -4,6 +4,7 @@ using Pelloran.Engine.Rendering;
 using Pelloran.Game.Games.Common;
 using Pelloran.Game.Games.Klondike;
 using Pelloran.Game.Table;
+using Pelloran.Game.Tests.Tables;
 using static Pelloran.Game.Tests.Klondike.KlondikeHarness;
 using static Pelloran.Game.Tests.Klondike.KlondikeLayout;
 
@@ -86,10 +87,7 @@ public sealed class CardPlayTests
 
         var seen = h.DropOnto(held, target);
 
-        // Mid-drag a taker shows the highlight: a card on its face, a slot on both of its materials.
-        Assert.Equal(c.Takes ? gris : Color.White, seen.Face);
-        Assert.Equal(c.Takes && asBase ? gris : Color.White, seen.Back);
-        Assert.Equal(c.Takes, seen.Named);
+        seen.AssertHighlight(gris, c.Takes, asBase);
 
         if (c.Takes)
         {
@@ -97,7 +95,7 @@ public sealed class CardPlayTests
             bool foundation = asBase && c.Kind != Target.TableauSlot;
             var expected = target.Transform.Position +
                            (foundation ? new Vector3(0, 0.005f, 0) : new Vector3(0, 0.05f, asBase ? 0 : -1));
-            DealTests.AssertNear(expected, seen.LetFallAt, 0.01f);
+            VectorAssert.Near(expected, seen.LetFallAt, 0.01f);
             Assert.Equal(foundation, Behaviour(held).thebase);
             Assert.Equal(CardLayers.Table, held.Layer);
             Assert.Single(CreateCardsKlondike.MovesArray);

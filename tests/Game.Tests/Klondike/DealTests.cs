@@ -5,6 +5,7 @@ using Pelloran.Game.Games.Common;
 using Pelloran.Game.Games.Klondike;
 using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
+using Pelloran.Game.Tests.Tables;
 using static Pelloran.Game.Tests.Klondike.KlondikeHarness;
 
 namespace Pelloran.Game.Tests.Klondike;
@@ -39,7 +40,7 @@ public sealed class DealTests
             var b = Behaviour(slot);
             var (at, number, suite, color) = i < 5 ? expectedSlots[i] : (new Vector3(ColumnXs[i - 5], 0, 15.5f), 0, 0, 3);
             Assert.Equal("Base Klondike(Clone)", slot.Name);
-            AssertNear(at, slot.Transform.Position);
+            VectorAssert.Near(at, slot.Transform.Position);
             Assert.Equal((number, suite, color), (b.mynumber, b.mysuite, b.mycolor));
             Assert.True(b.thebase);
             Assert.Same(dealer.Transform, slot.Transform.Parent);
@@ -84,7 +85,7 @@ public sealed class DealTests
             Assert.Equal(CardLayers.Stock, card.Layer);
             Assert.False(b.thelast || b.flipable || b.thebase || b.playing || b.helper);
             Assert.Same(dealer.Transform, card.Transform.Parent);
-            AssertNear(new Vector3(13.85f, (k + 1) * 0.025f, 19), card.Transform.Position);
+            VectorAssert.Near(new Vector3(13.85f, (k + 1) * 0.025f, 19), card.Transform.Position);
             k++;
         }
         Assert.Empty(CreateCardsKlondike.HelperArray);
@@ -207,7 +208,4 @@ public sealed class DealTests
         Assert.True(h.Dealer.initDone);
         Assert.True(h.Dealer.initialGame.Length > 500);
     }
-
-    internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 }

@@ -4,6 +4,7 @@ using Pelloran.Game.Games.Common;
 using Pelloran.Game.Games.Klondike;
 using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
+using Pelloran.Game.Tests.Tables;
 using static Pelloran.Game.Tests.Klondike.KlondikeHarness;
 using static Pelloran.Game.Tests.Klondike.KlondikeLayout;
 
@@ -155,7 +156,7 @@ public sealed class StockTests
             var b = Behaviour(card);
             Assert.False(FaceUp(card));
             Assert.False(b.playing || b.helper || b.thelast);
-            DealTests.AssertNear(new Vector3(13.85f, (k + 1) * 0.025f, 19f), card.Transform.Position);
+            VectorAssert.Near(new Vector3(13.85f, (k + 1) * 0.025f, 19f), card.Transform.Position);
             Assert.Equal(90f, card.Transform.EulerAngles.X, 2);
             Assert.Equal(0f, card.Transform.EulerAngles.Y, 2);
             k++;

@@ -5,6 +5,7 @@ using Pelloran.Game.Games.Common;
 using Pelloran.Game.Games.Spider;
 using Pelloran.Game.Table;
 using Pelloran.Game.Tests.Klondike;
+using Pelloran.Game.Tests.Tables;
 using static Pelloran.Game.Tests.Spider.SpiderHarness;
 using static Pelloran.Game.Tests.Spider.SpiderLayout;
 
@@ -97,7 +98,7 @@ public sealed class SpiderCardPlayTests
         {
             Assert.Same(target.Transform, held.Transform.Parent);
             float towardPlayer = c.Kind == Target.Card ? -1 : 0;
-            DealTests.AssertNear(target.Transform.Position + new Vector3(0, 0.05f, towardPlayer), flight, 0.01f);
+            VectorAssert.Near(target.Transform.Position + new Vector3(0, 0.05f, towardPlayer), flight, 0.01f);
             Assert.False(Behaviour(held).thebase);
             Assert.Equal(CardLayers.Table, held.Layer);
             Assert.Single(CreateCardsSpider.MovesArray);
@@ -199,7 +200,7 @@ public sealed class SpiderCardPlayTests
         {
             t = Assert.Single(t.Children);
             Assert.Equal((n, Clubs), (Behaviour(t.GameObject).mynumber, Behaviour(t.GameObject).mysuite));
-            DealTests.AssertNear(new Vector3(0, 0, 0.02f), t.LocalPosition, 0.002f);
+            VectorAssert.Near(new Vector3(0, 0, 0.02f), t.LocalPosition, 0.002f);
         }
         Assert.Equal(1, h.Audio.Plays.Count(p => p.Clip.StartsWith("Card Tap", StringComparison.Ordinal)));
         // Out of play: nothing on the foundation answers a press any more.

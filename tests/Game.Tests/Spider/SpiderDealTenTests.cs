@@ -4,6 +4,7 @@ using Pelloran.Game.Games.Common;
 using Pelloran.Game.Games.Spider;
 using Pelloran.Game.Table;
 using Pelloran.Game.Tests.Klondike;
+using Pelloran.Game.Tests.Tables;
 using static Pelloran.Game.Tests.Spider.SpiderHarness;
 using static Pelloran.Game.Tests.Spider.SpiderLayout;
 
@@ -62,7 +63,7 @@ public sealed class SpiderDealTenTests
         Assert.Empty(CreateCardsSpider.DeckArray);
         var five = Card(5, 1);
         Assert.Same(TableauSlot(0).Transform, five.Transform.Parent);
-        DealTests.AssertNear(TableauSlot(0).Transform.Position, five.Transform.Position with { Y = 0 }, 0.05f);
+        VectorAssert.Near(TableauSlot(0).Transform.Position, five.Transform.Position with { Y = 0 }, 0.05f);
         Assert.Same(tops[1], Card(6, 2).Transform.Parent);
         Assert.Same(tops[2], Card(7, 3).Transform.Parent);
         for (int c = 3; c < 10; c++) Assert.Same(tops[c], TopOf(TableauSlot(c)));

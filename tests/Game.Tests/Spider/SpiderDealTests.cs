@@ -3,6 +3,7 @@ using Pelloran.Game.Games.Common;
 using Pelloran.Game.Games.Spider;
 using Pelloran.Game.Shell;
 using Pelloran.Game.Tests.Klondike;
+using Pelloran.Game.Tests.Tables;
 using static Pelloran.Game.Tests.Spider.SpiderHarness;
 
 namespace Pelloran.Game.Tests.Spider;
@@ -34,7 +35,7 @@ public sealed class SpiderDealTests
         {
             var slot = FoundationSlot(k);
             var b = Behaviour(slot);
-            DealTests.AssertNear(new Vector3(14.95f + 2.2f * k, 0, 20.4f), slot.Transform.Position);
+            VectorAssert.Near(new Vector3(14.95f + 2.2f * k, 0, 20.4f), slot.Transform.Position);
             Assert.Equal((0, twoSuits ? k % 2 + 1 : k % 4 + 1, 0), (b.mynumber, b.mysuite, b.mycolor));
             Assert.True(b.thebase);
             Assert.Same(slot, CreateCardsSpider.Foundation(k));
@@ -45,7 +46,7 @@ public sealed class SpiderDealTests
         for (int c = 0; c < 10; c++)
         {
             var slot = TableauSlot(c);
-            DealTests.AssertNear(new Vector3(10.55f + 2.2f * c, 0, 16.9f), slot.Transform.Position);
+            VectorAssert.Near(new Vector3(10.55f + 2.2f * c, 0, 16.9f), slot.Transform.Position);
             Assert.Equal((0, 0, 3), (Behaviour(slot).mynumber, Behaviour(slot).mysuite, Behaviour(slot).mycolor));
             var below = slot.Transform;
             int length = c < 4 ? 6 : 5;
@@ -55,7 +56,7 @@ public sealed class SpiderDealTests
                 var b = Behaviour(card);
                 bool top = r == length - 1;
                 Assert.Equal("Card Spider(Clone)", card.Name);
-                DealTests.AssertNear(new Vector3(10.55f + 2.2f * c, (r + 1) * 0.05f, 16.9f - r), card.Transform.Position);
+                VectorAssert.Near(new Vector3(10.55f + 2.2f * c, (r + 1) * 0.05f, 16.9f - r), card.Transform.Position);
                 Assert.Equal(top, FaceUp(card));
                 Assert.Equal((top, !top, true), (b.thelast, b.flipable, b.playing));
                 Assert.Equal(CardLayers.Table, card.Layer);
@@ -78,7 +79,7 @@ public sealed class SpiderDealTests
         foreach (var record in CreateCardsSpider.DeckArray)
         {
             var card = record.card!;
-            DealTests.AssertNear(new Vector3(11.65f, k2 * 0.025f, 20.4f), card.Transform.Position);
+            VectorAssert.Near(new Vector3(11.65f, k2 * 0.025f, 20.4f), card.Transform.Position);
             Assert.False(FaceUp(card));
             Assert.Equal(CardLayers.Stock, card.Layer);
             var b = Behaviour(card);

@@ -204,7 +204,19 @@ public class TableHarness<TDealer, TCard>
     /// What a player sees of a drop: the target's tint on its face and on its back while the card hangs
     /// over it, whether the target is named, and where the card stood when it was let fall.
     /// </summary>
-    public readonly record struct DropSeen(Color Face, Color Back, bool Named, Vector3 LetFallAt);
+    public readonly record struct DropSeen(Color Face, Color Back, bool Named, Vector3 LetFallAt)
+    {
+        /// <summary>
+        /// Mid-drag a target that takes the card shows the highlight on its face and is named, a base (a slot
+        /// or a foundation) on its back as well; a target that refuses stays white and unnamed.
+        /// </summary>
+        public void AssertHighlight(Color highlight, bool takes, bool isBase)
+        {
+            Assert.Equal(takes ? highlight : Color.White, Face);
+            Assert.Equal(takes && isBase ? highlight : Color.White, Back);
+            Assert.Equal(takes, Named);
+        }
+    }
 
     /// <summary>Carries a card over a target, looks, lets go there, follows the flight and waits for the table to rest.</summary>
     public DropSeen DropOnto(GameObject held, GameObject target)

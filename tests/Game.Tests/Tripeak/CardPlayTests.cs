@@ -4,6 +4,7 @@ using Pelloran.Engine.Rendering;
 using Pelloran.Game.Games.Common;
 using Pelloran.Game.Games.Tripeak;
 using Pelloran.Game.Table;
+using Pelloran.Game.Tests.Tables;
 using static Pelloran.Game.Tests.Tripeak.TripeakHarness;
 using static Pelloran.Game.Tests.Tripeak.TripeakLayout;
 
@@ -64,13 +65,13 @@ public sealed class CardPlayTests
             Assert.True(b.thebase && b.thelast && b.playing);
             Assert.False(Behaviour(top).thelast);
             Assert.Equal(CardLayers.Table, held.Layer);
-            DealTests.AssertNear(top.Transform.Position + new Vector3(0, ControlCardTripeak.WasteGap, 0), held.Transform.Position, 0.002f);
+            VectorAssert.Near(top.Transform.Position + new Vector3(0, ControlCardTripeak.WasteGap, 0), held.Transform.Position, 0.002f);
             Assert.Single(CreateCardsTripeak.MovesArray);
         }
         else
         {
             Assert.Same(h.Dealer.Transform, held.Transform.Parent);
-            DealTests.AssertNear(new Vector3(origin.X, 0, origin.Z), new Vector3(held.Transform.Position.X, 0, held.Transform.Position.Z), 0.05f);
+            VectorAssert.Near(new Vector3(origin.X, 0, origin.Z), new Vector3(held.Transform.Position.X, 0, held.Transform.Position.Z), 0.05f);
             Assert.False(Behaviour(held).thebase);
             Assert.Empty(CreateCardsTripeak.MovesArray);
         }
@@ -99,7 +100,7 @@ public sealed class CardPlayTests
         h.Release();
         h.Settle();
         Assert.Same(Card(2, Hearts).Transform, top.Transform.Parent);
-        DealTests.AssertNear(at, top.Transform.Position, 0.01f);
+        VectorAssert.Near(at, top.Transform.Position, 0.01f);
         Assert.Empty(CreateCardsTripeak.MovesArray);
     }
 
@@ -120,14 +121,14 @@ public sealed class CardPlayTests
         {
             while (GameController.animating) h.Host.Frame();
             // The flight ends just above the pick-up point, and the card falls from there.
-            DealTests.AssertNear(at + new Vector3(0, 0.2f, 0), card.Transform.Position, 0.01f);
+            VectorAssert.Near(at + new Vector3(0, 0.2f, 0), card.Transform.Position, 0.01f);
         }
         else
         {
-            DealTests.AssertNear(new Vector3(at.X, 1f, at.Z), card.Transform.Position, 0.01f);
+            VectorAssert.Near(new Vector3(at.X, 1f, at.Z), card.Transform.Position, 0.01f);
         }
         h.Settle();
-        DealTests.AssertNear(new Vector3(at.X, 0, at.Z), new Vector3(card.Transform.Position.X, 0, card.Transform.Position.Z), 0.02f);
+        VectorAssert.Near(new Vector3(at.X, 0, at.Z), new Vector3(card.Transform.Position.X, 0, card.Transform.Position.Z), 0.02f);
     }
 
     [Fact]

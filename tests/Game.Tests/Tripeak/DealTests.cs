@@ -5,6 +5,7 @@ using Pelloran.Game.Games.Common;
 using Pelloran.Game.Games.Tripeak;
 using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
+using Pelloran.Game.Tests.Tables;
 using static Pelloran.Game.Tests.Tripeak.TripeakHarness;
 
 namespace Pelloran.Game.Tests.Tripeak;
@@ -35,7 +36,7 @@ public sealed class DealTests
         var slot = WasteSlot;
         var s = Behaviour(slot);
         Assert.Equal("Base Tripeak(Clone)", slot.Name);
-        AssertNear(new Vector3(21.55f, 0, 9), slot.Transform.Position);
+        VectorAssert.Near(new Vector3(21.55f, 0, 9), slot.Transform.Position, 0.01f);
         Assert.Equal((0, 1, 0, true, false, false), (s.mynumber, s.mysuite, s.mycolor, s.thebase, s.playing, s.thelast));
 
         // The peaks come off the end of the shuffled deck, row by row, slot by slot.
@@ -49,7 +50,7 @@ public sealed class DealTests
                 bool faceUp = row == 3;
                 Assert.Equal("Card Tripeak(Clone)", card.Name);
                 Assert.Same(dealer.Transform, card.Transform.Parent);
-                AssertNear(new Vector3(RowXs[row][k], 0, RowZs[row]), Flat(card.Transform.Position));
+                VectorAssert.Near(new Vector3(RowXs[row][k], 0, RowZs[row]), Flat(card.Transform.Position), 0.01f);
                 Assert.Equal(faceUp, FaceUp(card));
                 Assert.Equal((!faceUp, true, false, true), (b.flipable, b.playing, b.thebase, b.thelast));
                 Assert.Equal(CardLayers.Table, card.Layer);
@@ -58,7 +59,7 @@ public sealed class DealTests
 
         var waste = Records[23].card!;
         Assert.Same(slot.Transform, waste.Transform.Parent);
-        AssertNear(new Vector3(21.55f, 0, 9), Flat(waste.Transform.Position));
+        VectorAssert.Near(new Vector3(21.55f, 0, 9), Flat(waste.Transform.Position), 0.01f);
         Assert.True(FaceUp(waste));
         var w = Behaviour(waste);
         Assert.Equal((false, true, true, true), (w.flipable, w.playing, w.thebase, w.thelast));
@@ -72,7 +73,7 @@ public sealed class DealTests
             Assert.Equal((false, false, false, false, false), (b.flipable, b.playing, b.thebase, b.thelast, b.helper));
             Assert.False(FaceUp(record.card!));
             Assert.Equal(CardLayers.Stock, record.card!.Layer);
-            AssertNear(new Vector3(19.35f, 0, 9), Flat(record.card!.Transform.Position));
+            VectorAssert.Near(new Vector3(19.35f, 0, 9), Flat(record.card!.Transform.Position), 0.01f);
             Assert.False(record.card.GetComponent<Rigidbody>()!.IsKinematic);
         }
         Assert.Empty(CreateCardsTripeak.HelperArray);
@@ -133,6 +134,4 @@ public sealed class DealTests
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
-    internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 0.01f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, found {actual}");
 }

@@ -61,7 +61,7 @@ public sealed class SavedGameTests
         var again = new TripeakHarness().Restore(text);
         Assert.Equal(SkeletonOf(text), again.Skeleton);
         // Positions come back to two decimals; the waste settles again from there.
-        for (int i = 0; i < 52; i++) DealTests.AssertNear(at[i], Records[i].card!.Transform.Position, 0.03f);
+        for (int i = 0; i < 52; i++) VectorAssert.Near(at[i], Records[i].card!.Transform.Position, 0.03f);
         Assert.Same(Card(12, 3), Behaviour(Card(9, 1)).rightson);
         Assert.Null(Behaviour(Card(9, 1)).leftson);
         Assert.Same(Card(6, 1), WasteTop);

@@ -2,6 +2,7 @@ using Pelloran.Engine.Core;
 using Pelloran.Game.Games.Common;
 using Pelloran.Game.Games.Tripeak;
 using Pelloran.Game.Table;
+using Pelloran.Game.Tests.Tables;
 using static Pelloran.Game.Tests.Tripeak.TripeakHarness;
 using static Pelloran.Game.Tests.Tripeak.TripeakLayout;
 
@@ -32,7 +33,7 @@ public sealed class StockTests
         Assert.True(b.playing && b.thebase && b.thelast);
         Assert.False(Behaviour(top).thelast);
         Assert.Equal(CardLayers.Stock, card.Layer);
-        DealTests.AssertNear(top.Transform.Position + new System.Numerics.Vector3(0, ControlCardTripeak.WasteGap, 0), card.Transform.Position, 0.002f);
+        VectorAssert.Near(top.Transform.Position + new System.Numerics.Vector3(0, ControlCardTripeak.WasteGap, 0), card.Transform.Position, 0.002f);
         Assert.True(CreateCardsTripeak.MovesArray.Single());
         Assert.Equal(1, h.PlaysOf("Card Flip"));
     }

@@ -2,6 +2,7 @@ using Pelloran.Game.Games.Common;
 using Pelloran.Game.Games.Tripeak;
 using Pelloran.Game.Shell;
 using Pelloran.Game.Table;
+using Pelloran.Game.Tests.Tables;
 using static Pelloran.Game.Tests.Tripeak.TripeakHarness;
 using static Pelloran.Game.Tests.Tripeak.TripeakLayout;
 
@@ -33,7 +34,7 @@ public sealed class UndoTests
         h.Undo();
         h.Settle();
         Assert.Equal(before, h.Skeleton);
-        DealTests.AssertNear(at, nine.Transform.Position, 0.02f);
+        VectorAssert.Near(at, nine.Transform.Position, 0.02f);
         Assert.True(FaceUp(nine));
         Assert.Same(nine, under.leftson);
         Assert.Same(Card(10, Clubs), WasteTop);
@@ -64,7 +65,7 @@ public sealed class UndoTests
         Assert.Empty(CreateCardsTripeak.HelperArray);
         var b = Behaviour(two);
         Assert.False(FaceUp(two));
-        DealTests.AssertNear(inStock, two.Transform.Position, 0.05f);
+        VectorAssert.Near(inStock, two.Transform.Position, 0.05f);
         Assert.False(b.playing || b.thebase || b.thelast);
         Assert.Equal(CardLayers.Stock, two.Layer);
         Assert.Same(Card(9, Hearts), WasteTop);
@@ -136,7 +137,7 @@ public sealed class UndoTests
         h.Settle();
         for (int i = 0; i < peaks.Count; i++)
         {
-            DealTests.AssertNear(poses[i].Position, peaks[i].Transform.Position, 0.01f);
+            VectorAssert.Near(poses[i].Position, peaks[i].Transform.Position, 0.01f);
             Assert.True(System.Numerics.Quaternion.Dot(poses[i].Rotation, peaks[i].Transform.Rotation) is > 0.9999f or < -0.9999f,
                 $"peak card {i} was turned by the undo");
         }
