@@ -30,8 +30,10 @@ else
     stamp="$root/app/bin/Release/.built-by-play"
     if [ ! -x "$exe" ] || "$root/scripts/sources-newer.sh" "$stamp"; then
         echo "Building the game..."
+        mkdir -p "$(dirname "$stamp")"
+        "$root/scripts/sources-newer.sh" --mark "$stamp.next"
         dotnet build -c Release "$root/app" -v q --nologo
-        touch "$stamp"
+        mv "$stamp.next" "$stamp"
     fi
 fi
 

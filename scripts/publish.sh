@@ -14,7 +14,7 @@ if [ ! -x "$exe" ] || "$root/scripts/sources-newer.sh" "$stamp"; then
     echo "Publishing the game as a native program (a minute the first time)..." >&2
     mkdir -p "$out"
     # Marked before the publish starts, so that a source saved during it is seen as newer next time.
-    touch "$stamp.next"
+    "$root/scripts/sources-newer.sh" --mark "$stamp.next"
     rm -f "$stamp"
     DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 \
         dotnet publish "$root/app" -c Release --artifacts-path "$out" -v q --nologo >&2
