@@ -24,8 +24,8 @@ namespace Pelloran.Bench;
 /// the game scene in a 1280 × 720 window with 104 cards on the table, one of them sliding across the
 /// cloth as a dragged card does, idle and dragging, with shadows on and off, then Spider's win explosion of
 /// 104 cards; each phase drawn both ways (every frame whole, and over the still picture), interleaved. Run it
-/// once with LP_NUM_THREADS=1 for one software-GL thread. With --shots, the same frame of the drag drawn both
-/// ways is written to that folder and compared pixel by pixel.
+/// once with LP_NUM_THREADS=1 for one software-GL thread. With --shots, the same frame of the drag, and two
+/// frames of the explosion, drawn both ways are written to that folder and compared pixel by pixel.
 /// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app] [--shots FOLDER] [--phase idle|drag|win]</para>
 /// </summary>
 public static partial class WindowBenchmark
@@ -247,6 +247,7 @@ public static partial class WindowBenchmark
             }
         }
         runtime.Quit();
+        if (shots != null) ExplosionShots(shots);
         Phase("win explosion of 104 cards, shadows on (Spider, 5 s from the win)", null, Explosion, only);
     }
 
@@ -331,6 +332,29 @@ public static partial class WindowBenchmark
     /// </summary>
     private static (List<double> Times, double CpuMs, RenderStats Last) Explosion(bool still)
     {
+        var times = new List<double>();
+        var cpu = new ProcessorClock();
+        RenderStats last = default;
+        WonSpider(still, (host, frame) =>
+        {
+            if (frame == 0)
+            {
+                cpu.Start();
+                return true;
+            }
+            times.Add(host.LastFrameWorkMilliseconds);
+            last = host.Renderer.LastFrame;
+            return frame < 5 * 30;
+        });
+        return (times, cpu.Milliseconds, last);
+    }
+
+    /// <summary>
+    /// Runs Spider to its win in a window of its own and then hands each frame from the one that won to
+    /// <paramref name="afterWin"/> (0 for that frame), until it answers false.
+    /// </summary>
+    private static void WonSpider(bool still, Func<WindowHost, int, bool> afterWin)
+    {
         var runtime = BenchWindow.NewRuntime(Width, Height);
         using var host = BenchWindow.Open(runtime);
         host.SkipUnchangedFrames = false;
@@ -342,27 +366,15 @@ public static partial class WindowBenchmark
         UISettings.twoSuits = false;
         UISettings.savedGame = SpiderBenchmark.AllHome();
         runtime.LoadScene(GameScene.Name);
-        var times = new List<double>();
-        var cpu = new ProcessorClock();
-        double wonAt = -1;
+        int sinceWin = -1;
         for (int frame = 0; frame < 30 * 30; frame++)
         {
             host.RunFrame();
             if (!CreateCardsSpider.finished) continue;
-            if (wonAt < 0)
-            {
-                wonAt = runtime.Clock.Time;
-                cpu.Start();
-                continue;
-            }
-            times.Add(host.LastFrameWorkMilliseconds);
-            if (runtime.Clock.Time - wonAt >= 5) break;
+            if (!afterWin(host, ++sinceWin)) break;
         }
-        double cpuMs = cpu.Milliseconds;
-        var last = host.Renderer.LastFrame;
         runtime.Quit();
-        if (wonAt < 0) throw new InvalidOperationException("the table was not won");
-        return (times, cpuMs, last);
+        if (sinceWin < 0) throw new InvalidOperationException("the table was not won");
     }
 
     /// <summary>
@@ -379,11 +391,35 @@ public static partial class WindowBenchmark
             moving.Transform.Position = new Vector3(14.5f + 0.05f * i, 1.2f, 13.5f);
             host.RunFrame();
         }
+        ShotsBothWays(host, folder, "motion", "the same frame of the drag");
+    }
+
+    /// <summary>
+    /// Frames of the win explosion, 0.5 s and 1.5 s after the win, each drawn both ways (over the still
+    /// picture first, then whole), written as explosion-N-still.png and explosion-N-whole.png under
+    /// <paramref name="folder"/>, and how far apart their pixels are.
+    /// </summary>
+    private static void ExplosionShots(string folder)
+    {
+        WonSpider(still: true, (host, frame) =>
+        {
+            if (frame is 15 or 45)
+            {
+                ShotsBothWays(host, folder, $"explosion-{frame}", $"frame {frame} of the explosion");
+                host.Renderer.KeepStillPicture = true;
+            }
+            return frame < 45;
+        });
+    }
+
+    /// <summary>Takes the frame as it stands over the still picture and then whole, and prints how far apart their pixels are.</summary>
+    private static void ShotsBothWays(WindowHost host, string folder, string name, string what)
+    {
         var paths = new List<string>();
-        foreach (var (name, still) in new[] { ("whole", false), ("still", true) })
+        foreach (var (way, still) in new[] { ("still", true), ("whole", false) })
         {
             host.Renderer.KeepStillPicture = still;
-            var path = Path.Combine(folder, $"motion-{name}.png");
+            var path = Path.Combine(folder, $"{name}-{way}.png");
             host.SaveScreenshot(path);
             paths.Add(path);
         }
@@ -405,7 +441,7 @@ public static partial class WindowBenchmark
         }
         Raylib_cs.Raylib.UnloadImage(a);
         Raylib_cs.Raylib.UnloadImage(b);
-        Console.WriteLine($"  the same frame of the drag both ways: {differ} of {Width * Height} pixels differ, by at most {most} of 255 " +
+        Console.WriteLine($"  {what} both ways: {differ} of {Width * Height} pixels differ, by at most {most} of 255 " +
                           $"({string.Join(", ", paths)})");
     }
 
