@@ -279,7 +279,7 @@ public static partial class WindowBenchmark
             var sorted = times[way].OrderBy(t => t).ToList();
             double perFrame = cpu[way] / Math.Max(1, sorted.Count);
             var drawn = $"   (last frame: {stats[way].DrawCalls} draw calls, {stats[way].ShadowDrawCalls} into the shadow map" +
-                        (Ways[way].Still ? $", {stats[way].ShadowReceiversRedrawn} resting surfaces shaded again)" : ")");
+                        (Ways[way].Still ? $", {stats[way].ShadowReceiversRedrawn} resting surfaces shaded again over {stats[way].ShadowReceiverPixels / 1000} kpx)" : ")");
             Console.WriteLine($"    {Ways[way].Name}: p50 {Percentile(sorted, 0.50),6:F2} ms   p99 {Percentile(sorted, 0.99),6:F2} ms   " +
                               $"max {sorted[^1],6:F2} ms   cpu {perFrame,6:F2} ms a frame = {perFrame * 30 / 10,5:F1} % of a core at 30 fps{drawn}");
         }
@@ -344,6 +344,7 @@ public static partial class WindowBenchmark
             }
             times.Add(host.LastFrameWorkMilliseconds);
             last = host.Renderer.LastFrame;
+            if (Environment.GetEnvironmentVariable("PEL_X_DUMP") == "1") Console.Write($"{host.LastFrameWorkMilliseconds:F0}{(last.StillPictureDrawn ? "R" : "")}/{last.ShadowReceiverPixels / 1000} ");
             return frame < 5 * 30;
         });
         return (times, cpu.Milliseconds, last);

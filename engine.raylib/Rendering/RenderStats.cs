@@ -23,4 +23,7 @@ public struct RenderStats
 
     /// <summary>Resting surfaces shaded again because a moving caster's shadow may fall on them.</summary>
     public int ShadowReceiversRedrawn;
+
+    /// <summary>The window area, in pixels, those surfaces were clipped to (summed over them).</summary>
+    public long ShadowReceiverPixels;
 }

@@ -22,6 +22,8 @@ public sealed partial class SceneRenderer
     private Matrix4x4 stillShadowView, stillShadowProjection;
     private bool stillShadowDirectional;
     private bool stillLayerLikeTheWindow = true;
+    private readonly ScreenTiles reachTiles = new();
+    private readonly List<ScreenRect> reachRects = new();
 
     // Surfaces in motion beyond which a frame is drawn whole: a dragged run of cards is well below it.
     private const int MostMovingSurfaces = 40;
@@ -276,8 +278,10 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// Shades again the resting surfaces that the moving casters' shadows can fall on, each clipped to the part
+    /// Shades again the resting surfaces that the moving casters' shadows can fall on, each clipped to the parts
     /// of the window where those shadows can reach it (with the soft rim), over the depth the picture holds.
+    /// Each caster's reach is marked on a grid of tiles, so cards scattered over the table (the win) shade it
+    /// again under their shadows only, not in the whole box around them.
     /// </summary>
     private void RedrawShadowReceivers(int width, int height, Matrix4x4 viewProjection, in CameraPass cameraPass, ref RenderStats stats)
     {
@@ -285,76 +289,78 @@ public sealed partial class SceneRenderer
         Matrix4x4.Invert(lightRotationNow, out var lightToWorld);
         var along = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, lightToWorld));
         int redrawn = 0;
+        long area = 0;
         Rlgl.EnableScissorTest();
         foreach (int index in stillOrder)
         {
             var item = items[index];
             if (!item.Renderer.ReceiveShadows) continue;
-            var reach = stillShadowDirectional ? ShadowReach(item, rim, viewProjection, lightToWorld, along, width, height) : new ScreenRect(0, 0, width, height);
-            if (reach.Empty) continue;
+            reachTiles.Reset(width, height);
+            if (!stillShadowDirectional) reachTiles.Mark(new ScreenRect(0, 0, width, height));
+            else
+                foreach (var footprint in movingFootprints)
+                    reachTiles.Mark(ShadowReach(item, footprint, rim, viewProjection, lightToWorld, along, width, height));
+            if (!reachTiles.Any) continue;
+            reachTiles.Rectangles(reachRects);
             receiverOrder.Clear();
             receiverOrder.Add(index);
-            Rlgl.Scissor(reach.X0, reach.Y0, reach.X1 - reach.X0, reach.Y1 - reach.Y0);
-            DrawInOrder(receiverOrder, drawShadow, cameraPass, ref stats);
+            foreach (var reach in reachRects)
+            {
+                Rlgl.Scissor(reach.X0, reach.Y0, reach.X1 - reach.X0, reach.Y1 - reach.Y0);
+                DrawInOrder(receiverOrder, drawShadow, cameraPass, ref stats);
+                area += reach.Area;
+            }
             redrawn++;
         }
         Rlgl.DisableScissorTest();
         stats.ShadowReceiversRedrawn = redrawn;
-    }
-
-    /// <summary>A window rectangle, bottom-up as the scissor takes it.</summary>
-    private readonly record struct ScreenRect(int X0, int Y0, int X1, int Y1)
-    {
-        public bool Empty => X1 <= X0 || Y1 <= Y0;
+        stats.ShadowReceiverPixels = area;
     }
 
     /// <summary>
-    /// Where on the window the moving casters' shadows can fall on one resting surface: for each caster over
-    /// it, the caster's outline across the light (widened by the rim) carried along the light onto the
-    /// surface's plane when it is flat, else through the surface's depth below the caster.
+    /// Where on the window one moving caster's shadow can fall on one resting surface: the caster's outline
+    /// across the light (widened by the rim) carried along the light onto the surface's plane when it is flat,
+    /// else the part of the surface's box that lies in the caster's shadow column behind it. Empty when the
+    /// caster is not over the surface.
     /// </summary>
-    private ScreenRect ShadowReach(in DrawItem item, float rim, Matrix4x4 worldToClip, Matrix4x4 lightToWorld, Vector3 along, int width, int height)
+    private ScreenRect ShadowReach(in DrawItem item, (Vector3 Min, Vector3 Max) footprint, float rim, Matrix4x4 worldToClip,
+        Matrix4x4 lightToWorld, Vector3 along, int width, int height)
     {
-        float left = float.MaxValue, bottom = float.MaxValue, right = float.MinValue, top = float.MinValue;
-        bool any = false;
-        Span<Vector3> corners = stackalloc Vector3[8];
-        foreach (var (min, max) in movingFootprints)
+        var (min, max) = footprint;
+        if (item.LightMin.X > max.X + rim || item.LightMax.X < min.X - rim || item.LightMin.Y > max.Y + rim
+            || item.LightMax.Y < min.Y - rim || item.LightMax.Z < min.Z) return default;
+        Span<Vector3> corners = stackalloc Vector3[ShadowColumn.MostCorners];
+        int count;
+        float facing = item.Flat ? Vector3.Dot(along, item.FlatNormal) : 0f;
+        if (MathF.Abs(facing) > 0.05f)
         {
-            if (item.LightMin.X > max.X + rim || item.LightMax.X < min.X - rim || item.LightMin.Y > max.Y + rim
-                || item.LightMax.Y < min.Y - rim || item.LightMax.Z < min.Z) continue;
-            int count;
-            float facing = item.Flat ? Vector3.Dot(along, item.FlatNormal) : 0f;
-            if (MathF.Abs(facing) > 0.05f)
+            count = 4;
+            for (int i = 0; i < 4; i++)
             {
-                count = 4;
-                for (int i = 0; i < 4; i++)
-                {
-                    var start = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X - rim : max.X + rim, (i & 2) == 0 ? min.Y - rim : max.Y + rim, min.Z), lightToWorld);
-                    corners[i] = start + along * (Vector3.Dot(item.FlatPoint - start, item.FlatNormal) / facing);
-                }
+                var start = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X - rim : max.X + rim, (i & 2) == 0 ? min.Y - rim : max.Y + rim, min.Z), lightToWorld);
+                corners[i] = start + along * (Vector3.Dot(item.FlatPoint - start, item.FlatNormal) / facing);
             }
-            else
-            {
-                count = 8;
-                float near = MathF.Max(min.Z, item.LightMin.Z);
-                for (int i = 0; i < 8; i++)
-                    corners[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X - rim : max.X + rim, (i & 2) == 0 ? min.Y - rim : max.Y + rim,
-                        (i & 4) == 0 ? near : item.LightMax.Z), lightToWorld);
-            }
-            for (int i = 0; i < count; i++)
-            {
-                var clip = Vector4.Transform(new Vector4(corners[i], 1f), worldToClip);
-                // A corner behind the eye: the shadow may reach anywhere in the window.
-                if (clip.W <= 1e-4f) return new ScreenRect(0, 0, width, height);
-                float x = (clip.X / clip.W * 0.5f + 0.5f) * width, y = (clip.Y / clip.W * 0.5f + 0.5f) * height;
-                left = MathF.Min(left, x);
-                right = MathF.Max(right, x);
-                bottom = MathF.Min(bottom, y);
-                top = MathF.Max(top, y);
-            }
-            any = true;
         }
-        if (!any) return default;
+        else
+        {
+            // A wide slab under the table cuts a short piece out of the column, where its whole depth across
+            // the light would streak the column over half the window.
+            count = ShadowColumn.Clip(item.BoundsMin, item.BoundsMax, lightRotationNow, min - new Vector3(rim, rim, 0), max + new Vector3(rim, rim, 0), corners);
+            if (count == 0) return default;
+            for (int i = 0; i < count; i++) corners[i] = Vector3.Transform(corners[i], lightToWorld);
+        }
+        float left = float.MaxValue, bottom = float.MaxValue, right = float.MinValue, top = float.MinValue;
+        for (int i = 0; i < count; i++)
+        {
+            var clip = Vector4.Transform(new Vector4(corners[i], 1f), worldToClip);
+            // A corner behind the eye: the shadow may reach anywhere in the window.
+            if (clip.W <= 1e-4f) return new ScreenRect(0, 0, width, height);
+            float x = (clip.X / clip.W * 0.5f + 0.5f) * width, y = (clip.Y / clip.W * 0.5f + 0.5f) * height;
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x);
+            bottom = MathF.Min(bottom, y);
+            top = MathF.Max(top, y);
+        }
         return new ScreenRect(Math.Clamp((int)MathF.Floor(left) - 2, 0, width), Math.Clamp((int)MathF.Floor(bottom) - 2, 0, height),
             Math.Clamp((int)MathF.Ceiling(right) + 2, 0, width), Math.Clamp((int)MathF.Ceiling(top) + 2, 0, height));
     }
