@@ -24,6 +24,10 @@ public sealed partial class SceneRenderer
     private bool stillLayerLikeTheWindow = true;
     private readonly ScreenTiles reachTiles = new();
     private readonly List<ScreenRect> reachRects = new();
+    private readonly List<ScreenRect> itemRects = new();
+    private readonly List<(int Index, int FirstRect, int RectCount)> receiverPlan = new();
+    private readonly ScreenTiles drawnTiles = new();
+    private readonly List<ScreenRect> drawnRects = new();
 
     // Surfaces in motion beyond which a frame is drawn whole: a dragged run of cards is well below it.
     private const int MostMovingSurfaces = 40;
@@ -246,7 +250,10 @@ public sealed partial class SceneRenderer
             framesSinceStill = 0;
             stats.StillPictureDrawn = true;
         }
-        if (!layer.CopyInto(0))
+        bool reshade = drawShadow != null && !ReferenceEquals(drawShadow, restingShadow) && movingFootprints.Count > 0;
+        if (reshade) PlanShadowReceivers(width, height, viewProjection);
+        else receiverPlan.Clear();
+        if (!CopyStill(layer, camera, width, height, viewProjection))
         {
             // A window of other formats: the picture is made again in raylib's, which copy as a drawing.
             if (layer.LikeTheWindow)
@@ -266,9 +273,50 @@ public sealed partial class SceneRenderer
             return;
         }
         stats.StillPictureShown = true;
-        if (drawShadow != null && !ReferenceEquals(drawShadow, restingShadow) && movingFootprints.Count > 0)
-            RedrawShadowReceivers(width, height, viewProjection, cameraPass, ref stats);
+        if (reshade) DrawShadowReceivers(cameraPass, ref stats);
         DrawInOrder(frameOrder, drawShadow, cameraPass, ref stats);
+    }
+
+    /// <summary>
+    /// Copies the still picture into the window: all its colour, and its depth only where this frame draws (what
+    /// moves, and the resting surfaces shaded again), unless a later camera draws over the window's depth as it is.
+    /// </summary>
+    private bool CopyStill(StillLayer layer, Camera camera, int width, int height, Matrix4x4 viewProjection)
+    {
+        if (!layer.CopyColourInto(0)) return false;
+        var window = new ScreenRect(0, 0, width, height);
+        int at = cameras.IndexOf(camera);
+        for (int i = at + 1; i < cameras.Count; i++)
+            if (cameras[i].TargetTexture == null && cameras[i].ClearMode == CameraClear.Nothing)
+                return layer.CopyDepthInto(0, window);
+        drawnTiles.Reset(width, height);
+        foreach (int index in frameOrder) drawnTiles.Mark(OnScreen(items[index], viewProjection, width, height));
+        foreach (var (_, first, count) in receiverPlan)
+            for (int k = first; k < first + count; k++) drawnTiles.Mark(reachRects[k]);
+        drawnTiles.Rectangles(drawnRects);
+        foreach (var rect in drawnRects)
+            if (!layer.CopyDepthInto(0, rect)) return false;
+        return true;
+    }
+
+    /// <summary>Where on the window an item's box falls, a little widened; the whole window when part of it is behind the eye.</summary>
+    private static ScreenRect OnScreen(in DrawItem item, Matrix4x4 worldToClip, int width, int height)
+    {
+        float left = float.MaxValue, bottom = float.MaxValue, right = float.MinValue, top = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? item.BoundsMin.X : item.BoundsMax.X,
+                (i & 2) == 0 ? item.BoundsMin.Y : item.BoundsMax.Y, (i & 4) == 0 ? item.BoundsMin.Z : item.BoundsMax.Z);
+            var clip = Vector4.Transform(new Vector4(corner, 1f), worldToClip);
+            if (clip.W <= 1e-4f) return new ScreenRect(0, 0, width, height);
+            float x = (clip.X / clip.W * 0.5f + 0.5f) * width, y = (clip.Y / clip.W * 0.5f + 0.5f) * height;
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x);
+            bottom = MathF.Min(bottom, y);
+            top = MathF.Max(top, y);
+        }
+        return new ScreenRect(Math.Clamp((int)MathF.Floor(left) - 2, 0, width), Math.Clamp((int)MathF.Floor(bottom) - 2, 0, height),
+            Math.Clamp((int)MathF.Ceiling(right) + 2, 0, width), Math.Clamp((int)MathF.Ceiling(top) + 2, 0, height));
     }
 
     private static void Clear(Pelloran.Engine.Rendering.Color bg)
@@ -278,19 +326,18 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// Shades again the resting surfaces that the moving casters' shadows can fall on, each clipped to the parts
-    /// of the window where those shadows can reach it (with the soft rim), over the depth the picture holds.
-    /// Each caster's reach is marked on a grid of tiles, so cards scattered over the table (the win) shade it
-    /// again under their shadows only, not in the whole box around them.
+    /// Finds the resting surfaces that the moving casters' shadows can fall on, and for each the parts of the
+    /// window where those shadows can reach it (with the soft rim). Each caster's reach is marked on a grid of
+    /// tiles, so cards scattered over the table (the win) shade it again under their shadows only, not in the
+    /// whole box around them.
     /// </summary>
-    private void RedrawShadowReceivers(int width, int height, Matrix4x4 viewProjection, in CameraPass cameraPass, ref RenderStats stats)
+    private void PlanShadowReceivers(int width, int height, Matrix4x4 viewProjection)
     {
+        receiverPlan.Clear();
+        reachRects.Clear();
         float rim = SoftShadowWidth * 2f + 4f * drawShadow!.TexelWorldSize;
         Matrix4x4.Invert(lightRotationNow, out var lightToWorld);
         var along = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, lightToWorld));
-        int redrawn = 0;
-        long area = 0;
-        Rlgl.EnableScissorTest();
         foreach (int index in stillOrder)
         {
             var item = items[index];
@@ -301,19 +348,31 @@ public sealed partial class SceneRenderer
                 foreach (var footprint in movingFootprints)
                     reachTiles.Mark(ShadowReach(item, footprint, rim, viewProjection, lightToWorld, along, width, height));
             if (!reachTiles.Any) continue;
-            reachTiles.Rectangles(reachRects);
+            reachTiles.Rectangles(itemRects);
+            receiverPlan.Add((index, reachRects.Count, itemRects.Count));
+            reachRects.AddRange(itemRects);
+        }
+    }
+
+    /// <summary>Shades again the planned resting surfaces, each clipped to its parts of the window, over the depth the picture holds.</summary>
+    private void DrawShadowReceivers(in CameraPass cameraPass, ref RenderStats stats)
+    {
+        long area = 0;
+        Rlgl.EnableScissorTest();
+        foreach (var (index, first, count) in receiverPlan)
+        {
             receiverOrder.Clear();
             receiverOrder.Add(index);
-            foreach (var reach in reachRects)
+            for (int k = first; k < first + count; k++)
             {
+                var reach = reachRects[k];
                 Rlgl.Scissor(reach.X0, reach.Y0, reach.X1 - reach.X0, reach.Y1 - reach.Y0);
                 DrawInOrder(receiverOrder, drawShadow, cameraPass, ref stats);
                 area += reach.Area;
             }
-            redrawn++;
         }
         Rlgl.DisableScissorTest();
-        stats.ShadowReceiversRedrawn = redrawn;
+        stats.ShadowReceiversRedrawn = receiverPlan.Count;
         stats.ShadowReceiverPixels = area;
     }
 

@@ -7,7 +7,7 @@ namespace Pelloran.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed class ScreenTiles
 {
-    public const int TileSize = 32;
+    public const int TileSize = 16;
 
     private bool[] marked = Array.Empty<bool>();
     private int columns, rows, width, height;

@@ -148,6 +148,47 @@ public class StillPictureTests
         AssertSame(stage.BothWays("still-" + change.Replace(' ', '-')), change);
     }
 
+    [WindowTheory]
+    [InlineData("a plane", 4)]
+    [InlineData("a slab", 2)]
+    public void Boxes_scattered_over_the_floor_shade_it_again_under_their_own_shadows_only(string floor, int windowShare)
+    {
+        // Eight small boxes spread wide and high over the floor, as cards over the table in the win: the floor
+        // is shaded again under each one's shadow, not in the box around them all, nor (a slab, as the ground
+        // under the table is) along the whole depth of the slab across the light.
+        var movers = new List<MeshRenderer>();
+        using var window = new TestWindow(r =>
+        {
+            SceneKit.AddCameraLookingAtOrigin(r, new Vector3(0, 9, -6), 55f);
+            SceneKit.AddLight(r, LightType.Directional, new Vector3(0, 8, -2), LightEuler, intensity: 1f, shadows: ShadowMode.Soft);
+            if (floor == "a plane") SceneKit.AddPlane(r, "floor", Vector3.Zero, 14, 14, SceneKit.Flat(Color.White));
+            else SceneKit.AddBox(r, "floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), SceneKit.Flat(Color.White));
+            for (int i = 0; i < 8; i++)
+                movers.Add(SceneKit.AddBox(r, $"mover {i}", new Vector3(-5f + 1.4f * i, 0.6f + 0.25f * i, (i % 3 - 1) * 3f),
+                    new Vector3(0.5f, 0.1f, 0.7f), SceneKit.Flat(new Color(0.8f, 0.3f, 0.2f))));
+        });
+        window.Host.Renderer.Ambient = new Color(0.2f, 0.2f, 0.2f);
+        window.Frames(1);
+        for (int frame = 0; frame < 40; frame++)
+        {
+            foreach (var mover in movers) mover.Transform.Position += new Vector3(0.01f, 0, 0.005f);
+            window.Frames(1);
+        }
+        var renderer = window.Host.Renderer;
+        var last = renderer.LastFrame;
+        var still = window.Screenshot($"still-scattered-{floor.Replace(' ', '-')}-still");
+        Assert.True(renderer.LastFrame.StillPictureShown, "the frame was not drawn over the still picture");
+        Assert.True(last.ShadowReceiversRedrawn > 0, "nothing under the moving boxes was shaded again for their shadows");
+        long pixels = (long)still.Width * still.Height;
+        // Around all eight together the plane would be shaded again in over a third of the window, and the
+        // slab along its depth across the light in nearly all of it; a slab's own depth below its top doubles
+        // each shadow's reach.
+        Assert.True(last.ShadowReceiverPixels < pixels / windowShare,
+            $"{floor}: {last.ShadowReceiverPixels} of {pixels} pixels shaded again for eight small shadows");
+        renderer.KeepStillPicture = false;
+        AssertSame((still, window.Screenshot($"still-scattered-{floor.Replace(' ', '-')}-whole")), $"boxes scattered over {floor}");
+    }
+
     [WindowFact]
     public void After_a_frame_drawn_whole_because_much_moved_the_still_picture_shows_where_things_came_to_rest()
     {
