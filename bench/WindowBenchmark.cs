@@ -344,7 +344,6 @@ public static partial class WindowBenchmark
             }
             times.Add(host.LastFrameWorkMilliseconds);
             last = host.Renderer.LastFrame;
-            if (Environment.GetEnvironmentVariable("PEL_X_DUMP") == "1") Console.Write($"{host.LastFrameWorkMilliseconds:F0}{(last.StillPictureDrawn ? "R" : "")}/{last.ShadowReceiverPixels / 1000} ");
             return frame < 5 * 30;
         });
         return (times, cpu.Milliseconds, last);
