@@ -24,8 +24,9 @@ namespace Pelloran.Bench;
 /// the game scene in a 1280 × 720 window with 104 cards on the table, one of them sliding across the
 /// cloth as a dragged card does, idle and dragging, with shadows on and off, then Spider's win explosion of
 /// 104 cards; each phase drawn both ways (every frame whole, and over the still picture), interleaved. Run it
-/// once with LP_NUM_THREADS=1 for one software-GL thread. With --shots, the same frame of the drag, and two
-/// frames of the explosion, drawn both ways are written to that folder and compared pixel by pixel.
+/// once with LP_NUM_THREADS=1 for one software-GL thread. With --shots, the same frame of the drag drawn both
+/// ways, and two frames of the explosion with the shadow map read where shadows fall and everywhere, are written
+/// to that folder and compared pixel by pixel.
 /// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app] [--shots FOLDER] [--phase idle|drag|win]</para>
 /// </summary>
 public static partial class WindowBenchmark
@@ -279,7 +280,8 @@ public static partial class WindowBenchmark
             var sorted = times[way].OrderBy(t => t).ToList();
             double perFrame = cpu[way] / Math.Max(1, sorted.Count);
             var drawn = $"   (last frame: {stats[way].DrawCalls} draw calls, {stats[way].ShadowDrawCalls} into the shadow map" +
-                        (Ways[way].Still ? $", {stats[way].ShadowReceiversRedrawn} resting surfaces shaded again over {stats[way].ShadowReceiverPixels / 1000} kpx)" : ")");
+                        (Ways[way].Still ? $", {stats[way].ShadowReceiversRedrawn} resting surfaces shaded again over {stats[way].ShadowReceiverPixels / 1000} kpx" : "") +
+                        (stats[way].ShadowFreePixels > 0 ? $", {stats[way].ShadowFreePixels / 1000} kpx drawn without the shadow lookup)" : ")");
             Console.WriteLine($"    {Ways[way].Name}: p50 {Percentile(sorted, 0.50),6:F2} ms   p99 {Percentile(sorted, 0.99),6:F2} ms   " +
                               $"max {sorted[^1],6:F2} ms   cpu {perFrame,6:F2} ms a frame = {perFrame * 30 / 10,5:F1} % of a core at 30 fps{drawn}");
         }
@@ -391,13 +393,15 @@ public static partial class WindowBenchmark
             moving.Transform.Position = new Vector3(14.5f + 0.05f * i, 1.2f, 13.5f);
             host.RunFrame();
         }
-        ShotsBothWays(host, folder, "motion", "the same frame of the drag");
+        ShotsBothWays(host, folder, "motion", "the same frame of the drag",
+            ("still", r => r.KeepStillPicture = true), ("whole", r => r.KeepStillPicture = false));
     }
 
     /// <summary>
-    /// Frames of the win explosion, 0.5 s and 1.5 s after the win, each drawn both ways (over the still
-    /// picture first, then whole), written as explosion-N-still.png and explosion-N-whole.png under
-    /// <paramref name="folder"/>, and how far apart their pixels are.
+    /// Frames of the win explosion, 0.5 s and 1.5 s after the win, each drawn as the game draws it and then with
+    /// the shadow map read in every pixel of the table (as before it was read only where shadows fall), written
+    /// as explosion-N-game.png and explosion-N-lookup-everywhere.png under <paramref name="folder"/>, and how far
+    /// apart their pixels are.
     /// </summary>
     private static void ExplosionShots(string folder)
     {
@@ -405,20 +409,22 @@ public static partial class WindowBenchmark
         {
             if (frame is 15 or 45)
             {
-                ShotsBothWays(host, folder, $"explosion-{frame}", $"frame {frame} of the explosion");
-                host.Renderer.KeepStillPicture = true;
+                ShotsBothWays(host, folder, $"explosion-{frame}", $"frame {frame} of the explosion",
+                    ("game", r => r.LimitShadowLookup = true), ("lookup-everywhere", r => r.LimitShadowLookup = false));
+                host.Renderer.LimitShadowLookup = true;
             }
             return frame < 45;
         });
     }
 
-    /// <summary>Takes the frame as it stands over the still picture and then whole, and prints how far apart their pixels are.</summary>
-    private static void ShotsBothWays(WindowHost host, string folder, string name, string what)
+    /// <summary>Takes the frame as it stands drawn two ways, and prints how far apart their pixels are.</summary>
+    private static void ShotsBothWays(WindowHost host, string folder, string name, string what,
+        params (string Name, Action<SceneRenderer> Set)[] ways)
     {
         var paths = new List<string>();
-        foreach (var (way, still) in new[] { ("still", true), ("whole", false) })
+        foreach (var (way, set) in ways)
         {
-            host.Renderer.KeepStillPicture = still;
+            set(host.Renderer);
             var path = Path.Combine(folder, $"{name}-{way}.png");
             host.SaveScreenshot(path);
             paths.Add(path);

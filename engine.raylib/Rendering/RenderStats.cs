@@ -26,4 +26,7 @@ public struct RenderStats
 
     /// <summary>The window area, in pixels, those surfaces were clipped to (summed over them).</summary>
     public long ShadowReceiverPixels;
+
+    /// <summary>In a frame drawn whole, the window area of large surfaces drawn without the shadow lookup (no caster over them).</summary>
+    public long ShadowFreePixels;
 }

@@ -391,6 +391,7 @@ public sealed partial class SceneRenderer
         Span<Vector3> corners = stackalloc Vector3[ShadowColumn.MostCorners];
         int count;
         float facing = item.Flat ? Vector3.Dot(along, item.FlatNormal) : 0f;
+        count = 0;
         if (MathF.Abs(facing) > 0.05f)
         {
             count = 4;
@@ -398,13 +399,17 @@ public sealed partial class SceneRenderer
             {
                 var start = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X - rim : max.X + rim, (i & 2) == 0 ? min.Y - rim : max.Y + rim, min.Z), lightToWorld);
                 corners[i] = start + along * (Vector3.Dot(item.FlatPoint - start, item.FlatNormal) / facing);
+                // Part of it behind the eye: cut by the eye's plane below instead.
+                if (Vector4.Transform(new Vector4(corners[i], 1f), worldToClip).W <= EyeMargin) count = 0;
             }
         }
-        else
+        if (count == 0)
         {
             // A wide slab under the table cuts a short piece out of the column, where its whole depth across
-            // the light would streak the column over half the window.
-            count = ShadowColumn.Clip(item.BoundsMin, item.BoundsMax, lightRotationNow, min - new Vector3(rim, rim, 0), max + new Vector3(rim, rim, 0), corners);
+            // the light would streak the column over half the window; past the map's far side nothing is shaded.
+            float far = drawShadow!.LightBox.Max.Z;
+            count = ShadowColumn.Clip(item.BoundsMin, item.BoundsMax, lightRotationNow, min - new Vector3(rim, rim, 0),
+                new Vector3(max.X + rim, max.Y + rim, far), InFrontOfTheEye(worldToClip, lightToWorld), corners);
             if (count == 0) return default;
             for (int i = 0; i < count; i++) corners[i] = Vector3.Transform(corners[i], lightToWorld);
         }
@@ -413,7 +418,7 @@ public sealed partial class SceneRenderer
         {
             var clip = Vector4.Transform(new Vector4(corners[i], 1f), worldToClip);
             // A corner behind the eye: the shadow may reach anywhere in the window.
-            if (clip.W <= 1e-4f) return new ScreenRect(0, 0, width, height);
+            if (clip.W <= EyeMargin * 0.5f) return new ScreenRect(0, 0, width, height);
             float x = (clip.X / clip.W * 0.5f + 0.5f) * width, y = (clip.Y / clip.W * 0.5f + 0.5f) * height;
             left = MathF.Min(left, x);
             right = MathF.Max(right, x);
@@ -422,5 +427,16 @@ public sealed partial class SceneRenderer
         }
         return new ScreenRect(Math.Clamp((int)MathF.Floor(left) - 2, 0, width), Math.Clamp((int)MathF.Floor(bottom) - 2, 0, height),
             Math.Clamp((int)MathF.Ceiling(right) + 2, 0, width), Math.Clamp((int)MathF.Ceiling(top) + 2, 0, height));
+    }
+
+    // How far in front of the eye (in clip w, the view depth) a point must be to be projected onto the window.
+    private const float EyeMargin = 1e-3f;
+
+    /// <summary>The plane, in light space, in front of which points stand at least <see cref="EyeMargin"/> before the eye.</summary>
+    private static Vector4 InFrontOfTheEye(Matrix4x4 worldToClip, Matrix4x4 lightToWorld)
+    {
+        float W(Vector3 light) => Vector4.Transform(new Vector4(Vector3.Transform(light, lightToWorld), 1f), worldToClip).W;
+        float origin = W(Vector3.Zero);
+        return new Vector4(W(Vector3.UnitX) - origin, W(Vector3.UnitY) - origin, W(Vector3.UnitZ) - origin, origin - EyeMargin);
     }
 }

@@ -43,10 +43,11 @@ internal sealed class ScreenTiles
     }
 
     /// <summary>
-    /// Rectangles that together cover exactly the marked tiles (clipped to the window), none overlapping: each
-    /// row's runs of marked tiles, a run carried on down while the rows below have the very same run.
+    /// Rectangles that together cover exactly the marked tiles (or, <paramref name="ofMarked"/> false, the others),
+    /// clipped to the window, none overlapping: each row's runs of such tiles, a run carried on down while the rows
+    /// below have the very same run.
     /// </summary>
-    public void Rectangles(List<ScreenRect> into)
+    public void Rectangles(List<ScreenRect> into, bool ofMarked = true)
     {
         into.Clear();
         open.Clear();
@@ -56,13 +57,13 @@ internal sealed class ScreenTiles
             int c = 0;
             while (r < rows && c < columns)
             {
-                if (!marked[r * columns + c])
+                if (marked[r * columns + c] != ofMarked)
                 {
                     c++;
                     continue;
                 }
                 int start = c;
-                while (c < columns && marked[r * columns + c]) c++;
+                while (c < columns && marked[r * columns + c] == ofMarked) c++;
                 int match = open.FindIndex(o => o.C0 == start && o.C1 == c);
                 if (match >= 0)
                 {
