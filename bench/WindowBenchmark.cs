@@ -281,7 +281,7 @@ public static partial class WindowBenchmark
             double perFrame = cpu[way] / Math.Max(1, sorted.Count);
             var drawn = $"   (last frame: {stats[way].DrawCalls} draw calls, {stats[way].ShadowDrawCalls} into the shadow map" +
                         (Ways[way].Still ? $", {stats[way].ShadowReceiversRedrawn} resting surfaces shaded again over {stats[way].ShadowReceiverPixels / 1000} kpx" : "") +
-                        (stats[way].ShadowFreePixels > 0 ? $", {stats[way].ShadowFreePixels / 1000} kpx drawn without the shadow lookup)" : ")");
+                        (stats[way].ShadowFreePixels > 0 ? $", {stats[way].ShadowFreePixels / 1000} kpx of large surfaces drawn without the shadow lookup)" : ")");
             Console.WriteLine($"    {Ways[way].Name}: p50 {Percentile(sorted, 0.50),6:F2} ms   p99 {Percentile(sorted, 0.99),6:F2} ms   " +
                               $"max {sorted[^1],6:F2} ms   cpu {perFrame,6:F2} ms a frame = {perFrame * 30 / 10,5:F1} % of a core at 30 fps{drawn}");
         }

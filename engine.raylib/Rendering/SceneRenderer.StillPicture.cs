@@ -302,21 +302,11 @@ public sealed partial class SceneRenderer
     /// <summary>Where on the window an item's box falls, a little widened; the whole window when part of it is behind the eye.</summary>
     private static ScreenRect OnScreen(in DrawItem item, Matrix4x4 worldToClip, int width, int height)
     {
-        float left = float.MaxValue, bottom = float.MaxValue, right = float.MinValue, top = float.MinValue;
+        Span<Vector3> corners = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? item.BoundsMin.X : item.BoundsMax.X,
+            corners[i] = new Vector3((i & 1) == 0 ? item.BoundsMin.X : item.BoundsMax.X,
                 (i & 2) == 0 ? item.BoundsMin.Y : item.BoundsMax.Y, (i & 4) == 0 ? item.BoundsMin.Z : item.BoundsMax.Z);
-            var clip = Vector4.Transform(new Vector4(corner, 1f), worldToClip);
-            if (clip.W <= 1e-4f) return new ScreenRect(0, 0, width, height);
-            float x = (clip.X / clip.W * 0.5f + 0.5f) * width, y = (clip.Y / clip.W * 0.5f + 0.5f) * height;
-            left = MathF.Min(left, x);
-            right = MathF.Max(right, x);
-            bottom = MathF.Min(bottom, y);
-            top = MathF.Max(top, y);
-        }
-        return new ScreenRect(Math.Clamp((int)MathF.Floor(left) - 2, 0, width), Math.Clamp((int)MathF.Floor(bottom) - 2, 0, height),
-            Math.Clamp((int)MathF.Ceiling(right) + 2, 0, width), Math.Clamp((int)MathF.Ceiling(top) + 2, 0, height));
+        return ScreenRect.Around(corners, worldToClip, width, height, 1e-4f);
     }
 
     private static void Clear(Pelloran.Engine.Rendering.Color bg)
@@ -413,20 +403,8 @@ public sealed partial class SceneRenderer
             if (count == 0) return default;
             for (int i = 0; i < count; i++) corners[i] = Vector3.Transform(corners[i], lightToWorld);
         }
-        float left = float.MaxValue, bottom = float.MaxValue, right = float.MinValue, top = float.MinValue;
-        for (int i = 0; i < count; i++)
-        {
-            var clip = Vector4.Transform(new Vector4(corners[i], 1f), worldToClip);
-            // A corner behind the eye: the shadow may reach anywhere in the window.
-            if (clip.W <= EyeMargin * 0.5f) return new ScreenRect(0, 0, width, height);
-            float x = (clip.X / clip.W * 0.5f + 0.5f) * width, y = (clip.Y / clip.W * 0.5f + 0.5f) * height;
-            left = MathF.Min(left, x);
-            right = MathF.Max(right, x);
-            bottom = MathF.Min(bottom, y);
-            top = MathF.Max(top, y);
-        }
-        return new ScreenRect(Math.Clamp((int)MathF.Floor(left) - 2, 0, width), Math.Clamp((int)MathF.Floor(bottom) - 2, 0, height),
-            Math.Clamp((int)MathF.Ceiling(right) + 2, 0, width), Math.Clamp((int)MathF.Ceiling(top) + 2, 0, height));
+        // A corner behind the eye: the shadow may reach anywhere in the window.
+        return ScreenRect.Around(corners[..count], worldToClip, width, height, EyeMargin * 0.5f);
     }
 
     // How far in front of the eye (in clip w, the view depth) a point must be to be projected onto the window.
