@@ -25,7 +25,8 @@ namespace Pelloran.Bench;
 /// cloth as a dragged card does, idle and dragging, with shadows on and off, then Spider's win explosion of
 /// 104 cards; each phase drawn both ways (every frame whole, and over the still picture), interleaved. Run it
 /// once with LP_NUM_THREADS=1 for one software-GL thread. With --shots, the same frame of the drag drawn both
-/// ways is written to that folder and compared pixel by pixel.
+/// ways, and two frames of the explosion with the shadow map read where shadows fall and everywhere, are written
+/// to that folder and compared pixel by pixel.
 /// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app] [--shots FOLDER] [--phase idle|drag|win]</para>
 /// </summary>
 public static partial class WindowBenchmark
@@ -247,6 +248,7 @@ public static partial class WindowBenchmark
             }
         }
         runtime.Quit();
+        if (shots != null) ExplosionShots(shots);
         Phase("win explosion of 104 cards, shadows on (Spider, 5 s from the win)", null, Explosion, only);
     }
 
@@ -278,7 +280,8 @@ public static partial class WindowBenchmark
             var sorted = times[way].OrderBy(t => t).ToList();
             double perFrame = cpu[way] / Math.Max(1, sorted.Count);
             var drawn = $"   (last frame: {stats[way].DrawCalls} draw calls, {stats[way].ShadowDrawCalls} into the shadow map" +
-                        (Ways[way].Still ? $", {stats[way].ShadowReceiversRedrawn} resting surfaces shaded again)" : ")");
+                        (Ways[way].Still ? $", {stats[way].ShadowReceiversRedrawn} resting surfaces shaded again over {stats[way].ShadowReceiverPixels / 1000} kpx" : "") +
+                        (stats[way].ShadowFreePixels > 0 ? $", {stats[way].ShadowFreePixels / 1000} kpx of large surfaces drawn without the shadow lookup)" : ")");
             Console.WriteLine($"    {Ways[way].Name}: p50 {Percentile(sorted, 0.50),6:F2} ms   p99 {Percentile(sorted, 0.99),6:F2} ms   " +
                               $"max {sorted[^1],6:F2} ms   cpu {perFrame,6:F2} ms a frame = {perFrame * 30 / 10,5:F1} % of a core at 30 fps{drawn}");
         }
@@ -331,6 +334,29 @@ public static partial class WindowBenchmark
     /// </summary>
     private static (List<double> Times, double CpuMs, RenderStats Last) Explosion(bool still)
     {
+        var times = new List<double>();
+        var cpu = new ProcessorClock();
+        RenderStats last = default;
+        WonSpider(still, (host, frame) =>
+        {
+            if (frame == 0)
+            {
+                cpu.Start();
+                return true;
+            }
+            times.Add(host.LastFrameWorkMilliseconds);
+            last = host.Renderer.LastFrame;
+            return frame < 5 * 30;
+        });
+        return (times, cpu.Milliseconds, last);
+    }
+
+    /// <summary>
+    /// Runs Spider to its win in a window of its own and then hands each frame from the one that won to
+    /// <paramref name="afterWin"/> (0 for that frame), until it answers false.
+    /// </summary>
+    private static void WonSpider(bool still, Func<WindowHost, int, bool> afterWin)
+    {
         var runtime = BenchWindow.NewRuntime(Width, Height);
         using var host = BenchWindow.Open(runtime);
         host.SkipUnchangedFrames = false;
@@ -342,27 +368,15 @@ public static partial class WindowBenchmark
         UISettings.twoSuits = false;
         UISettings.savedGame = SpiderBenchmark.AllHome();
         runtime.LoadScene(GameScene.Name);
-        var times = new List<double>();
-        var cpu = new ProcessorClock();
-        double wonAt = -1;
+        int sinceWin = -1;
         for (int frame = 0; frame < 30 * 30; frame++)
         {
             host.RunFrame();
             if (!CreateCardsSpider.finished) continue;
-            if (wonAt < 0)
-            {
-                wonAt = runtime.Clock.Time;
-                cpu.Start();
-                continue;
-            }
-            times.Add(host.LastFrameWorkMilliseconds);
-            if (runtime.Clock.Time - wonAt >= 5) break;
+            if (!afterWin(host, ++sinceWin)) break;
         }
-        double cpuMs = cpu.Milliseconds;
-        var last = host.Renderer.LastFrame;
         runtime.Quit();
-        if (wonAt < 0) throw new InvalidOperationException("the table was not won");
-        return (times, cpuMs, last);
+        if (sinceWin < 0) throw new InvalidOperationException("the table was not won");
     }
 
     /// <summary>
@@ -379,11 +393,39 @@ public static partial class WindowBenchmark
             moving.Transform.Position = new Vector3(14.5f + 0.05f * i, 1.2f, 13.5f);
             host.RunFrame();
         }
-        var paths = new List<string>();
-        foreach (var (name, still) in new[] { ("whole", false), ("still", true) })
+        ShotsBothWays(host, folder, "motion", "the same frame of the drag",
+            ("still", r => r.KeepStillPicture = true), ("whole", r => r.KeepStillPicture = false));
+    }
+
+    /// <summary>
+    /// Frames of the win explosion, 0.5 s and 1.5 s after the win, each drawn as the game draws it and then with
+    /// the shadow map read in every pixel of the table (as before it was read only where shadows fall), written
+    /// as explosion-N-game.png and explosion-N-lookup-everywhere.png under <paramref name="folder"/>, and how far
+    /// apart their pixels are.
+    /// </summary>
+    private static void ExplosionShots(string folder)
+    {
+        WonSpider(still: true, (host, frame) =>
         {
-            host.Renderer.KeepStillPicture = still;
-            var path = Path.Combine(folder, $"motion-{name}.png");
+            if (frame is 15 or 45)
+            {
+                ShotsBothWays(host, folder, $"explosion-{frame}", $"frame {frame} of the explosion",
+                    ("game", r => r.LimitShadowLookup = true), ("lookup-everywhere", r => r.LimitShadowLookup = false));
+                host.Renderer.LimitShadowLookup = true;
+            }
+            return frame < 45;
+        });
+    }
+
+    /// <summary>Takes the frame as it stands drawn two ways, and prints how far apart their pixels are.</summary>
+    private static void ShotsBothWays(WindowHost host, string folder, string name, string what,
+        params (string Name, Action<SceneRenderer> Set)[] ways)
+    {
+        var paths = new List<string>();
+        foreach (var (way, set) in ways)
+        {
+            set(host.Renderer);
+            var path = Path.Combine(folder, $"{name}-{way}.png");
             host.SaveScreenshot(path);
             paths.Add(path);
         }
@@ -405,7 +447,7 @@ public static partial class WindowBenchmark
         }
         Raylib_cs.Raylib.UnloadImage(a);
         Raylib_cs.Raylib.UnloadImage(b);
-        Console.WriteLine($"  the same frame of the drag both ways: {differ} of {Width * Height} pixels differ, by at most {most} of 255 " +
+        Console.WriteLine($"  {what} both ways: {differ} of {Width * Height} pixels differ, by at most {most} of 255 " +
                           $"({string.Join(", ", paths)})");
     }
 

@@ -21,8 +21,9 @@ internal sealed class GpuMesh : IDisposable
     private static readonly List<(WeakReference<Mesh> Owner, GpuMesh Gpu)> uploads = new();
     private bool unloaded;
 
-    private GpuMesh(RMesh[][] subMeshes, RMesh[] whole, bool tiles, FlatSide?[] flatSides)
+    private GpuMesh(RMesh[][] subMeshes, RMesh[] whole, bool tiles, FlatSide?[] flatSides, bool convex)
     {
+        Convex = convex;
         SubMeshes = subMeshes;
         Whole = whole;
         Tiles = tiles;
@@ -44,6 +45,12 @@ internal sealed class GpuMesh : IDisposable
     /// instead of two. The very pieces of the only sub-mesh when there is one.
     /// </summary>
     public RMesh[] Whole { get; }
+
+    /// <summary>
+    /// Whether the mesh is known to be convex (a box, a card, a plane): then it casts no shadow on its own sides
+    /// that face the light. Meshes of many vertices are not looked at and count as not convex.
+    /// </summary>
+    public bool Convex { get; }
 
     /// <summary>Whether a texture coordinate runs past 0..1, so the texture must repeat over the surface.</summary>
     public bool Tiles { get; }
@@ -74,7 +81,36 @@ internal sealed class GpuMesh : IDisposable
         var filled = subs.Where(p => p.Length > 0).ToList();
         var whole = filled.Count == 1 ? filled[0] : UploadSub(mesh, mesh.SubMeshes.SelectMany(sub => sub).ToArray());
         bool tiles = mesh.Uvs.Any(uv => uv.X < 0 || uv.X > 1 || uv.Y < 0 || uv.Y > 1);
-        return new GpuMesh(subs, whole, tiles, mesh.SubMeshes.Select(sub => Flat(mesh, sub)).ToArray());
+        return new GpuMesh(subs, whole, tiles, mesh.SubMeshes.Select(sub => Flat(mesh, sub)).ToArray(), IsConvex(mesh));
+    }
+
+    private const int MostVerticesLookedAt = 256;
+
+    /// <summary>Every vertex on or behind the plane of every triangle (by its winding), within a hair of the mesh's size.</summary>
+    private static bool IsConvex(Mesh mesh)
+    {
+        if (mesh.Vertices.Length > MostVerticesLookedAt) return false;
+        float size = MathF.Max(1e-6f, (mesh.BoundsMax - mesh.BoundsMin).Length());
+        int sign = 0;
+        foreach (var sub in mesh.SubMeshes)
+            for (int t = 0; t + 2 < sub.Length; t += 3)
+            {
+                var a = mesh.Vertices[sub[t]];
+                var cross = Vector3.Cross(mesh.Vertices[sub[t + 1]] - a, mesh.Vertices[sub[t + 2]] - a);
+                float length = cross.Length();
+                if (length < 1e-12f) continue;
+                var normal = cross / length;
+                foreach (var v in mesh.Vertices)
+                {
+                    float d = Vector3.Dot(v - a, normal);
+                    if (MathF.Abs(d) <= size * 1e-5f) continue;
+                    // All triangles must wind alike: every other vertex in front of them all, or behind them all.
+                    int side = d > 0 ? 1 : -1;
+                    if (sign == 0) sign = side;
+                    else if (side != sign) return false;
+                }
+            }
+        return true;
     }
 
     private static FlatSide? Flat(Mesh mesh, int[] indices)

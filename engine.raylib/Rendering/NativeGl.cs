@@ -216,7 +216,11 @@ internal static partial class NativeGl
     /// Copies a rectangle of colour and/or depth from one framebuffer to another (0 is the window), pixel
     /// for pixel. False when the driver refused it (formats that do not match) or has no such call.
     /// </summary>
-    public static unsafe bool CopyFramebuffer(uint from, uint to, int width, int height, int mask)
+    public static bool CopyFramebuffer(uint from, uint to, int width, int height, int mask) =>
+        CopyFramebuffer(from, to, new ScreenRect(0, 0, width, height), mask);
+
+    /// <summary>Copies one rectangle (the same place in both) of colour and/or depth from one framebuffer to another (0 is the window).</summary>
+    public static unsafe bool CopyFramebuffer(uint from, uint to, ScreenRect rect, int mask)
     {
         try
         {
@@ -229,7 +233,7 @@ internal static partial class NativeGl
             bind(ReadFramebuffer, from);
             bind(DrawFramebuffer, to);
             ((delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)blitFramebuffer)(
-                0, 0, width, height, 0, 0, width, height, mask, Nearest);
+                rect.X0, rect.Y0, rect.X1, rect.Y1, rect.X0, rect.Y0, rect.X1, rect.Y1, mask, Nearest);
             bool done = GetError() == NoError;
             bind(ReadFramebuffer, (uint)was);
             bind(DrawFramebuffer, (uint)was);

@@ -23,4 +23,13 @@ public struct RenderStats
 
     /// <summary>Resting surfaces shaded again because a moving caster's shadow may fall on them.</summary>
     public int ShadowReceiversRedrawn;
+
+    /// <summary>The window area, in pixels, those surfaces were clipped to (summed over them).</summary>
+    public long ShadowReceiverPixels;
+
+    /// <summary>
+    /// In a frame drawn whole, the window area, summed over the large surfaces, in which they were drawn without the
+    /// shadow lookup (no caster over them there); a surface's area counts its box on the window, seen or hidden.
+    /// </summary>
+    public long ShadowFreePixels;
 }

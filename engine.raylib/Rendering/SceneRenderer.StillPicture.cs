@@ -22,6 +22,12 @@ public sealed partial class SceneRenderer
     private Matrix4x4 stillShadowView, stillShadowProjection;
     private bool stillShadowDirectional;
     private bool stillLayerLikeTheWindow = true;
+    private readonly ScreenTiles reachTiles = new();
+    private readonly List<ScreenRect> reachRects = new();
+    private readonly List<ScreenRect> itemRects = new();
+    private readonly List<(int Index, int FirstRect, int RectCount)> receiverPlan = new();
+    private readonly ScreenTiles drawnTiles = new();
+    private readonly List<ScreenRect> drawnRects = new();
 
     // Surfaces in motion beyond which a frame is drawn whole: a dragged run of cards is well below it.
     private const int MostMovingSurfaces = 40;
@@ -244,7 +250,10 @@ public sealed partial class SceneRenderer
             framesSinceStill = 0;
             stats.StillPictureDrawn = true;
         }
-        if (!layer.CopyInto(0))
+        bool reshade = drawShadow != null && !ReferenceEquals(drawShadow, restingShadow) && movingFootprints.Count > 0;
+        if (reshade) PlanShadowReceivers(width, height, viewProjection);
+        else receiverPlan.Clear();
+        if (!CopyStill(layer, camera, width, height, viewProjection))
         {
             // A window of other formats: the picture is made again in raylib's, which copy as a drawing.
             if (layer.LikeTheWindow)
@@ -264,9 +273,40 @@ public sealed partial class SceneRenderer
             return;
         }
         stats.StillPictureShown = true;
-        if (drawShadow != null && !ReferenceEquals(drawShadow, restingShadow) && movingFootprints.Count > 0)
-            RedrawShadowReceivers(width, height, viewProjection, cameraPass, ref stats);
+        if (reshade) DrawShadowReceivers(cameraPass, ref stats);
         DrawInOrder(frameOrder, drawShadow, cameraPass, ref stats);
+    }
+
+    /// <summary>
+    /// Copies the still picture into the window: all its colour, and its depth only where this frame draws (what
+    /// moves, and the resting surfaces shaded again), unless a later camera draws over the window's depth as it is.
+    /// </summary>
+    private bool CopyStill(StillLayer layer, Camera camera, int width, int height, Matrix4x4 viewProjection)
+    {
+        if (!layer.CopyColourInto(0)) return false;
+        var window = new ScreenRect(0, 0, width, height);
+        int at = cameras.IndexOf(camera);
+        for (int i = at + 1; i < cameras.Count; i++)
+            if (cameras[i].TargetTexture == null && cameras[i].ClearMode == CameraClear.Nothing)
+                return layer.CopyDepthInto(0, window);
+        drawnTiles.Reset(width, height);
+        foreach (int index in frameOrder) drawnTiles.Mark(OnScreen(items[index], viewProjection, width, height));
+        foreach (var (_, first, count) in receiverPlan)
+            for (int k = first; k < first + count; k++) drawnTiles.Mark(reachRects[k]);
+        drawnTiles.Rectangles(drawnRects);
+        foreach (var rect in drawnRects)
+            if (!layer.CopyDepthInto(0, rect)) return false;
+        return true;
+    }
+
+    /// <summary>Where on the window an item's box falls, a little widened; the whole window when part of it is behind the eye.</summary>
+    private static ScreenRect OnScreen(in DrawItem item, Matrix4x4 worldToClip, int width, int height)
+    {
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+            corners[i] = new Vector3((i & 1) == 0 ? item.BoundsMin.X : item.BoundsMax.X,
+                (i & 2) == 0 ? item.BoundsMin.Y : item.BoundsMax.Y, (i & 4) == 0 ? item.BoundsMin.Z : item.BoundsMax.Z);
+        return ScreenRect.Around(corners, worldToClip, width, height, 1e-4f);
     }
 
     private static void Clear(Pelloran.Engine.Rendering.Color bg)
@@ -276,86 +316,105 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// Shades again the resting surfaces that the moving casters' shadows can fall on, each clipped to the part
-    /// of the window where those shadows can reach it (with the soft rim), over the depth the picture holds.
+    /// Finds the resting surfaces that the moving casters' shadows can fall on, and for each the parts of the
+    /// window where those shadows can reach it (with the soft rim). Each caster's reach is marked on a grid of
+    /// tiles, so cards scattered over the table (the win) shade it again under their shadows only, not in the
+    /// whole box around them.
     /// </summary>
-    private void RedrawShadowReceivers(int width, int height, Matrix4x4 viewProjection, in CameraPass cameraPass, ref RenderStats stats)
+    private void PlanShadowReceivers(int width, int height, Matrix4x4 viewProjection)
     {
+        receiverPlan.Clear();
+        reachRects.Clear();
         float rim = SoftShadowWidth * 2f + 4f * drawShadow!.TexelWorldSize;
         Matrix4x4.Invert(lightRotationNow, out var lightToWorld);
         var along = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, lightToWorld));
-        int redrawn = 0;
-        Rlgl.EnableScissorTest();
         foreach (int index in stillOrder)
         {
             var item = items[index];
             if (!item.Renderer.ReceiveShadows) continue;
-            var reach = stillShadowDirectional ? ShadowReach(item, rim, viewProjection, lightToWorld, along, width, height) : new ScreenRect(0, 0, width, height);
-            if (reach.Empty) continue;
-            receiverOrder.Clear();
-            receiverOrder.Add(index);
-            Rlgl.Scissor(reach.X0, reach.Y0, reach.X1 - reach.X0, reach.Y1 - reach.Y0);
-            DrawInOrder(receiverOrder, drawShadow, cameraPass, ref stats);
-            redrawn++;
+            reachTiles.Reset(width, height);
+            if (!stillShadowDirectional) reachTiles.Mark(new ScreenRect(0, 0, width, height));
+            else
+                foreach (var footprint in movingFootprints)
+                    reachTiles.Mark(ShadowReach(item, footprint, rim, viewProjection, lightToWorld, along, width, height));
+            if (!reachTiles.Any) continue;
+            reachTiles.Rectangles(itemRects);
+            receiverPlan.Add((index, reachRects.Count, itemRects.Count));
+            reachRects.AddRange(itemRects);
         }
-        Rlgl.DisableScissorTest();
-        stats.ShadowReceiversRedrawn = redrawn;
     }
 
-    /// <summary>A window rectangle, bottom-up as the scissor takes it.</summary>
-    private readonly record struct ScreenRect(int X0, int Y0, int X1, int Y1)
+    /// <summary>Shades again the planned resting surfaces, each clipped to its parts of the window, over the depth the picture holds.</summary>
+    private void DrawShadowReceivers(in CameraPass cameraPass, ref RenderStats stats)
     {
-        public bool Empty => X1 <= X0 || Y1 <= Y0;
+        long area = 0;
+        Rlgl.EnableScissorTest();
+        foreach (var (index, first, count) in receiverPlan)
+        {
+            receiverOrder.Clear();
+            receiverOrder.Add(index);
+            for (int k = first; k < first + count; k++)
+            {
+                var reach = reachRects[k];
+                Rlgl.Scissor(reach.X0, reach.Y0, reach.X1 - reach.X0, reach.Y1 - reach.Y0);
+                DrawInOrder(receiverOrder, drawShadow, cameraPass, ref stats);
+                area += reach.Area;
+            }
+        }
+        Rlgl.DisableScissorTest();
+        stats.ShadowReceiversRedrawn = receiverPlan.Count;
+        stats.ShadowReceiverPixels = area;
     }
 
     /// <summary>
-    /// Where on the window the moving casters' shadows can fall on one resting surface: for each caster over
-    /// it, the caster's outline across the light (widened by the rim) carried along the light onto the
-    /// surface's plane when it is flat, else through the surface's depth below the caster.
+    /// Where on the window one moving caster's shadow can fall on one resting surface: the caster's outline
+    /// across the light (widened by the rim) carried along the light onto the surface's plane when it is flat,
+    /// else the part of the surface's box that lies in the caster's shadow column behind it. Empty when the
+    /// caster is not over the surface.
     /// </summary>
-    private ScreenRect ShadowReach(in DrawItem item, float rim, Matrix4x4 worldToClip, Matrix4x4 lightToWorld, Vector3 along, int width, int height)
+    private ScreenRect ShadowReach(in DrawItem item, (Vector3 Min, Vector3 Max) footprint, float rim, Matrix4x4 worldToClip,
+        Matrix4x4 lightToWorld, Vector3 along, int width, int height)
     {
-        float left = float.MaxValue, bottom = float.MaxValue, right = float.MinValue, top = float.MinValue;
-        bool any = false;
-        Span<Vector3> corners = stackalloc Vector3[8];
-        foreach (var (min, max) in movingFootprints)
+        var (min, max) = footprint;
+        if (item.LightMin.X > max.X + rim || item.LightMax.X < min.X - rim || item.LightMin.Y > max.Y + rim
+            || item.LightMax.Y < min.Y - rim || item.LightMax.Z < min.Z) return default;
+        Span<Vector3> corners = stackalloc Vector3[ShadowColumn.MostCorners];
+        int count;
+        float facing = item.Flat ? Vector3.Dot(along, item.FlatNormal) : 0f;
+        count = 0;
+        if (MathF.Abs(facing) > 0.05f)
         {
-            if (item.LightMin.X > max.X + rim || item.LightMax.X < min.X - rim || item.LightMin.Y > max.Y + rim
-                || item.LightMax.Y < min.Y - rim || item.LightMax.Z < min.Z) continue;
-            int count;
-            float facing = item.Flat ? Vector3.Dot(along, item.FlatNormal) : 0f;
-            if (MathF.Abs(facing) > 0.05f)
+            count = 4;
+            for (int i = 0; i < 4; i++)
             {
-                count = 4;
-                for (int i = 0; i < 4; i++)
-                {
-                    var start = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X - rim : max.X + rim, (i & 2) == 0 ? min.Y - rim : max.Y + rim, min.Z), lightToWorld);
-                    corners[i] = start + along * (Vector3.Dot(item.FlatPoint - start, item.FlatNormal) / facing);
-                }
+                var start = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X - rim : max.X + rim, (i & 2) == 0 ? min.Y - rim : max.Y + rim, min.Z), lightToWorld);
+                corners[i] = start + along * (Vector3.Dot(item.FlatPoint - start, item.FlatNormal) / facing);
+                // Part of it behind the eye: cut by the eye's plane below instead.
+                if (Vector4.Transform(new Vector4(corners[i], 1f), worldToClip).W <= EyeMargin) count = 0;
             }
-            else
-            {
-                count = 8;
-                float near = MathF.Max(min.Z, item.LightMin.Z);
-                for (int i = 0; i < 8; i++)
-                    corners[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X - rim : max.X + rim, (i & 2) == 0 ? min.Y - rim : max.Y + rim,
-                        (i & 4) == 0 ? near : item.LightMax.Z), lightToWorld);
-            }
-            for (int i = 0; i < count; i++)
-            {
-                var clip = Vector4.Transform(new Vector4(corners[i], 1f), worldToClip);
-                // A corner behind the eye: the shadow may reach anywhere in the window.
-                if (clip.W <= 1e-4f) return new ScreenRect(0, 0, width, height);
-                float x = (clip.X / clip.W * 0.5f + 0.5f) * width, y = (clip.Y / clip.W * 0.5f + 0.5f) * height;
-                left = MathF.Min(left, x);
-                right = MathF.Max(right, x);
-                bottom = MathF.Min(bottom, y);
-                top = MathF.Max(top, y);
-            }
-            any = true;
         }
-        if (!any) return default;
-        return new ScreenRect(Math.Clamp((int)MathF.Floor(left) - 2, 0, width), Math.Clamp((int)MathF.Floor(bottom) - 2, 0, height),
-            Math.Clamp((int)MathF.Ceiling(right) + 2, 0, width), Math.Clamp((int)MathF.Ceiling(top) + 2, 0, height));
+        if (count == 0)
+        {
+            // A wide slab under the table cuts a short piece out of the column, where its whole depth across
+            // the light would streak the column over half the window; past the map's far side nothing is shaded.
+            float far = drawShadow!.LightBox.Max.Z;
+            count = ShadowColumn.Clip(item.BoundsMin, item.BoundsMax, lightRotationNow, min - new Vector3(rim, rim, 0),
+                new Vector3(max.X + rim, max.Y + rim, far), InFrontOfTheEye(worldToClip, lightToWorld), corners);
+            if (count == 0) return default;
+            for (int i = 0; i < count; i++) corners[i] = Vector3.Transform(corners[i], lightToWorld);
+        }
+        // A corner behind the eye: the shadow may reach anywhere in the window.
+        return ScreenRect.Around(corners[..count], worldToClip, width, height, EyeMargin * 0.5f);
+    }
+
+    // How far in front of the eye (in clip w, the view depth) a point must be to be projected onto the window.
+    private const float EyeMargin = 1e-3f;
+
+    /// <summary>The plane, in light space, in front of which points stand at least <see cref="EyeMargin"/> before the eye.</summary>
+    private static Vector4 InFrontOfTheEye(Matrix4x4 worldToClip, Matrix4x4 lightToWorld)
+    {
+        float W(Vector3 light) => Vector4.Transform(new Vector4(Vector3.Transform(light, lightToWorld), 1f), worldToClip).W;
+        float origin = W(Vector3.Zero);
+        return new Vector4(W(Vector3.UnitX) - origin, W(Vector3.UnitY) - origin, W(Vector3.UnitZ) - origin, origin - EyeMargin);
     }
 }

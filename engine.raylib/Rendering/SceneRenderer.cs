@@ -168,6 +168,7 @@ public sealed partial class SceneRenderer : IGraphicsBackend, IDisposable
                         (stillCamera != null ? RenderStillShadowMaps(shadowLight, ref frame) : RenderShadowMap(shadowLight, ref frame));
         if (!shadowed) drawShadow = null;
         SetShadow(shadowed ? shadowLight : null);
+        shadowFootprintsSet = shadowed && stillCamera == null && LimitShadowLookup && shadowLight!.Type == LightType.Directional;
 
         drawing = true;
         try
@@ -509,6 +510,7 @@ public sealed partial class SceneRenderer : IGraphicsBackend, IDisposable
     {
         var lightRotation = GlMatrices.LookAlong(Vector3.Zero, light.Transform.Forward, Vector3.UnitY);
         shadowCasters.Clear();
+        casterFootprints.Clear();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int i = 0; i < items.Count; i++)
@@ -517,9 +519,11 @@ public sealed partial class SceneRenderer : IGraphicsBackend, IDisposable
             if (item.ShadowPieces is not { } pieces) continue;
             shadowCasters.Add((pieces, item.World));
             LightBounds(item, lightRotation, out var lmin, out var lmax);
+            casterFootprints.Add((item.Renderer, lmin, lmax));
             min = Vector3.Min(min, lmin);
             max = Vector3.Max(max, lmax);
         }
+        lightRotationNow = lightRotation;
         if (shadowCasters.Count == 0) return false;
         if (!EnsureShadowMap(ref shadowMap)) return false;
         drawShadow = shadowMap;
@@ -586,6 +590,7 @@ public sealed partial class SceneRenderer : IGraphicsBackend, IDisposable
             float far = Math.Clamp(max.Z - eyeZ + ShadowReceiverDepth, ShadowNear + 1f, ShadowFar);
             projection = GlMatrices.OrthographicLeftHanded(-half.X, half.X, -half.Y, half.Y, ShadowNear, far);
             map.TexelWorldSize = 2f * MathF.Max(half.X, half.Y) / map.Size;
+            map.LightBox = (new Vector3(centre.X - half.X, centre.Y - half.Y, eyeZ + ShadowNear), new Vector3(centre.X + half.X, centre.Y + half.Y, eyeZ + far));
         }
         else
         {
@@ -596,6 +601,7 @@ public sealed partial class SceneRenderer : IGraphicsBackend, IDisposable
             projection = GlMatrices.PerspectiveLeftHanded(fov, 1f, ShadowNear, far);
             var reach = Vector3.Distance(eye, Vector3.Transform((min + max) * 0.5f, lightToWorld));
             map.TexelWorldSize = 2f * reach * MathF.Tan(fov * MathF.PI / 360f) / map.Size;
+            map.LightBox = (new Vector3(float.MinValue), new Vector3(float.MaxValue));
         }
         map.ViewProjection = view * projection;
         return (view, projection);
@@ -719,6 +725,11 @@ public sealed partial class SceneRenderer : IGraphicsBackend, IDisposable
             var viewProjection = GlMatrices.ViewFromWorldToCamera(worldToCamera) * GlMatrices.ProjectionForFlippedView(projection);
             DrawOverStill(camera, width, height, viewProjection, cameraPass, ref stats);
         }
+        else if (drawingInto == null && shadowFootprintsSet)
+        {
+            var viewProjection = GlMatrices.ViewFromWorldToCamera(worldToCamera) * GlMatrices.ProjectionForFlippedView(projection);
+            DrawWithShadowWhereItFalls(order, width, height, viewProjection, cameraPass, ref stats);
+        }
         else
         {
             DrawInOrder(order, drawShadow, cameraPass, ref stats);
@@ -732,7 +743,7 @@ public sealed partial class SceneRenderer : IGraphicsBackend, IDisposable
         EngineRenderTexture? DrawingInto, Vector3 Eye);
 
     /// <summary>Draws the items at <paramref name="indices"/> in that order (opaque first), their shadow read from <paramref name="shadow"/>.</summary>
-    private void DrawInOrder(List<int> indices, ShadowMap? shadow, in CameraPass cameraPass, ref RenderStats stats)
+    private void DrawInOrder(List<int> indices, ShadowMap? shadow, in CameraPass cameraPass, ref RenderStats stats, bool shadowLookup = true)
     {
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -755,7 +766,7 @@ public sealed partial class SceneRenderer : IGraphicsBackend, IDisposable
             var (reflection, reflectionTexture, reflectionProjection) = ReflectionOf(material, cameraPass.DrawingInto);
             // A surface showing the very picture being drawn would read and write it at once: leave it out.
             if (reflection == ReflectionKind.None && reflectionTexture == uint.MaxValue) continue;
-            var key = material.Unlit ? ShaderKey.UnlitKey : item.Renderer.ReceiveShadows ? cameraPass.LitKey : cameraPass.UnshadowedKey;
+            var key = material.Unlit ? ShaderKey.UnlitKey : item.Renderer.ReceiveShadows && shadowLookup ? cameraPass.LitKey : cameraPass.UnshadowedKey;
             if (!material.Unlit) key = key with { Reflection = reflection };
             var shader = ShaderFor(key);
             shader.LoadPass(pass, lighting, cameraPass.Eye);

@@ -26,6 +26,12 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>World to the light's clip space (row-vector convention), valid after a shadow pass.</summary>
     public Matrix4x4 ViewProjection { get; set; }
 
+    /// <summary>
+    /// For a directional light, the box (in the light's turn, z along the light) that the map covers: a caster
+    /// outside it casts no shadow, and a point beyond its far side takes none. Unbounded for a spot light.
+    /// </summary>
+    public (Vector3 Min, Vector3 Max) LightBox { get; set; } = (new Vector3(float.MinValue), new Vector3(float.MaxValue));
+
     /// <summary>About how many world units one texel of the map covers where the casters are.</summary>
     public float TexelWorldSize { get; set; }
 

@@ -63,9 +63,18 @@ internal sealed class StillLayer : IDisposable
     public bool LikeTheWindow { get; private init; }
 
     /// <summary>Copies the picture and its depth into a framebuffer of the same size (0: the window).</summary>
-    public bool CopyInto(uint framebuffer) =>
-        NativeGl.CopyFramebuffer(Framebuffer, framebuffer, Width, Height,
-            NativeGl.ColorBufferBit | NativeGl.DepthBufferBit | (LikeTheWindow ? NativeGl.StencilBufferBit : 0));
+    public bool CopyInto(uint framebuffer) => CopyColourInto(framebuffer) && CopyDepthInto(framebuffer, new ScreenRect(0, 0, Width, Height));
+
+    /// <summary>Copies the picture, without its depth, into a framebuffer of the same size (0: the window).</summary>
+    public bool CopyColourInto(uint framebuffer) =>
+        NativeGl.CopyFramebuffer(Framebuffer, framebuffer, Width, Height, NativeGl.ColorBufferBit);
+
+    /// <summary>
+    /// Copies the picture's depth in one rectangle into a framebuffer of the same size (0: the window). A frame
+    /// needs it only where it draws: elsewhere the window's depth is never read.
+    /// </summary>
+    public bool CopyDepthInto(uint framebuffer, ScreenRect rect) =>
+        NativeGl.CopyFramebuffer(Framebuffer, framebuffer, rect, NativeGl.DepthBufferBit | (LikeTheWindow ? NativeGl.StencilBufferBit : 0));
 
     public void Dispose()
     {

@@ -148,6 +148,78 @@ public class StillPictureTests
         AssertSame(stage.BothWays("still-" + change.Replace(' ', '-')), change);
     }
 
+    /// <summary>
+    /// Small boxes spread wide and high over a floor (a plane, or a slab as the ground under the table is), as
+    /// cards over the table in the win, each moving a little every frame for 40 frames.
+    /// </summary>
+    private static TestWindow Scattered(string floor, int count, out List<MeshRenderer> movers)
+    {
+        var boxes = new List<MeshRenderer>();
+        var window = new TestWindow(r =>
+        {
+            SceneKit.AddCameraLookingAtOrigin(r, new Vector3(0, 9, -6), 55f);
+            SceneKit.AddLight(r, LightType.Directional, new Vector3(0, 8, -2), LightEuler, intensity: 1f, shadows: ShadowMode.Soft);
+            if (floor == "a plane") SceneKit.AddPlane(r, "floor", Vector3.Zero, 14, 14, SceneKit.Flat(Color.White));
+            else SceneKit.AddBox(r, "floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), SceneKit.Flat(Color.White));
+            for (int i = 0; i < count; i++)
+                boxes.Add(SceneKit.AddBox(r, $"mover {i}", new Vector3(-5f + 10f * (i % 8) / 7f, 0.6f + 0.25f * (i % 8), (i % 3 - 1) * 3f + i / 8 * 0.2f),
+                    new Vector3(0.5f, 0.1f, 0.7f), SceneKit.Flat(new Color(0.8f, 0.3f, 0.2f + 0.01f * i))));
+        });
+        window.Host.Renderer.Ambient = new Color(0.2f, 0.2f, 0.2f);
+        window.Frames(1);
+        for (int frame = 0; frame < 40; frame++)
+        {
+            foreach (var box in boxes) box.Transform.Position += new Vector3(0.01f, 0, 0.005f);
+            window.Frames(1);
+        }
+        movers = boxes;
+        return window;
+    }
+
+    [WindowTheory]
+    [InlineData("a plane", 4)]
+    [InlineData("a slab", 2)]
+    public void Boxes_scattered_over_the_floor_shade_it_again_under_their_own_shadows_only(string floor, int windowShare)
+    {
+        // The floor is shaded again under each box's shadow, not in the box around them all, nor (a slab)
+        // along the whole depth of the slab across the light.
+        using var window = Scattered(floor, 8, out _);
+        var renderer = window.Host.Renderer;
+        var last = renderer.LastFrame;
+        var still = window.Screenshot($"still-scattered-{floor.Replace(' ', '-')}-still");
+        Assert.True(renderer.LastFrame.StillPictureShown, "the frame was not drawn over the still picture");
+        Assert.True(last.ShadowReceiversRedrawn > 0, "nothing under the moving boxes was shaded again for their shadows");
+        long pixels = (long)still.Width * still.Height;
+        // Around all eight together the plane would be shaded again in over a third of the window, and the
+        // slab along its depth across the light in nearly all of it; a slab's own depth below its top doubles
+        // each shadow's reach.
+        Assert.True(last.ShadowReceiverPixels < pixels / windowShare,
+            $"{floor}: {last.ShadowReceiverPixels} of {pixels} pixels shaded again for eight small shadows");
+        renderer.KeepStillPicture = false;
+        AssertSame((still, window.Screenshot($"still-scattered-{floor.Replace(' ', '-')}-whole")), $"boxes scattered over {floor}");
+    }
+
+    [WindowTheory]
+    [InlineData("a plane")]
+    [InlineData("a slab")]
+    public void A_frame_drawn_whole_reads_the_shadow_map_only_where_shadows_fall_and_looks_the_same(string floor)
+    {
+        // Forty-eight moving boxes: drawn whole. The floor away from their shadows is drawn without the shadow
+        // lookup, and the picture must be the one drawn with it everywhere, every shadow in its place.
+        using var window = Scattered(floor, 48, out _);
+        var renderer = window.Host.Renderer;
+        var limited = window.Screenshot($"lookup-{floor.Replace(' ', '-')}-limited");
+        var last = renderer.LastFrame;
+        Assert.False(last.StillPictureShown, "forty-eight moving boxes were drawn over the still picture");
+        Assert.True(last.ShadowFreePixels > (long)limited.Width * limited.Height / 4,
+            $"{floor}: only {last.ShadowFreePixels} pixels of the floor were drawn without the shadow lookup");
+        renderer.LimitShadowLookup = false;
+        var everywhere = window.Screenshot($"lookup-{floor.Replace(' ', '-')}-everywhere");
+        Assert.Equal(0, renderer.LastFrame.ShadowFreePixels);
+        int differ = Differing(limited, everywhere);
+        Assert.True(differ == 0, $"{floor}: {differ} pixels differ between the lookup where shadows fall and everywhere ({limited.Path})");
+    }
+
     [WindowFact]
     public void After_a_frame_drawn_whole_because_much_moved_the_still_picture_shows_where_things_came_to_rest()
     {
