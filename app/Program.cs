@@ -16,6 +16,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("Main");
         var options = AppOptions.Parse(args, out var error);
         if (options.Help)
         {
@@ -53,13 +54,19 @@ public static class Program
         var runtime = new Runtime();
         using var host = new WindowHost(runtime);
         runtime.Preferences = LoadSettings(options);
+        StartupTrace.Mark("settings and preferences read");
         using var audio = new RaylibAudioDevice();
         runtime.Audio = audio;
+        StartupTrace.Mark("sound device opened");
         double windowShown = MillisecondsAfterStart(host.WindowShown);
         host.FirstFrameShown += () =>
+        {
             Log.Info($"Window on screen {windowShown:0} ms after start, first game frame at " +
                      $"{MillisecondsAfterStart(DateTime.Now):0} ms ({host.GraphicsDeviceName}).");
+            StartupTrace.Report();
+        };
         GameSetup.Register(runtime);
+        StartupTrace.Mark("scenes registered");
 
         using var control = new RunControl(runtime, options.Seconds, () =>
         {
