@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Pelloran.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 using EngineTexture = Pelloran.Engine.Rendering.Texture;
 
@@ -115,19 +116,20 @@ public static class TextureCache
     private static unsafe Texture2D Upload(Pelloran.Engine.Rendering.PixelImage image, bool repeat)
     {
         Texture2D texture;
-        fixed (byte* pixels = image.Rgba)
+        // The smaller levels made here, not by the driver (see MipChain).
+        var levels = MipChain.Build(image);
+        fixed (byte* pixels = levels)
         {
             var staged = new Image
             {
                 Data = pixels,
                 Width = image.Width,
                 Height = image.Height,
-                Mipmaps = 1,
+                Mipmaps = MipChain.LevelCount(image.Width, image.Height),
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = RL.LoadTextureFromImage(staged);
         }
-        RL.GenTextureMipmaps(ref texture);
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
         RL.SetTextureWrap(texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         Rlgl.TextureParameters(texture.Id, RlTextureMipmapBiasRatio, MipmapBias);
