@@ -50,7 +50,9 @@ public static class Program
     private static int RunWindow(AppOptions options)
     {
         // The window first, so that it is on screen as early as can be; settings, saved preferences
-        // and the sound card follow while the player already sees it.
+        // and the sound card follow while the player already sees it. Opening it is mostly waiting on
+        // the X server and loading the GL driver, so a worker makes the start-up screen's parts meanwhile.
+        Task.Run(GameSetup.PrepareFirstScreen);
         var runtime = new Runtime();
         using var host = new WindowHost(runtime);
         runtime.Preferences = LoadSettings(options);

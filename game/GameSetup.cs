@@ -1,7 +1,10 @@
 using Pelloran.Engine.Core;
+using Pelloran.Engine.Platform;
 using Pelloran.Game.Analytics;
 using Pelloran.Game.Deals;
+using Pelloran.Game.Scenery;
 using Pelloran.Game.Scenes;
+using Pelloran.Game.Shell;
 
 namespace Pelloran.Game;
 
@@ -18,5 +21,19 @@ public static class GameSetup
         runtime.RegisterScene(InstructionsScene.Name, InstructionsScene.Build);
         runtime.RegisterScene(AboutScene.Name, AboutScene.Build);
         runtime.LoadScene(SplashScene.Name);
+    }
+
+    /// <summary>
+    /// Makes what the start-up screen's first frame needs and takes long to make (its shapes, the logo's
+    /// pixels, the jingle), touching no runtime and no window: a host runs it on a worker while the
+    /// window opens. The scene's build waits for whatever is still being made.
+    /// </summary>
+    public static void PrepareFirstScreen()
+    {
+        StartupTrace.Mark("first screen: making its parts");
+        SplashScenery.Prepare();
+        StartupTrace.Mark("first screen: shapes and logo made");
+        IntroJingle.Create();
+        StartupTrace.Mark("first screen: jingle made");
     }
 }
