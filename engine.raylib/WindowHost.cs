@@ -49,6 +49,8 @@ public sealed class WindowHost : IDisposable
         Runtime = runtime;
 
         RL.SetTraceLogLevel(options.VerboseBackendLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // Found in the library's file while the window opens, for the input and wait handlers below.
+        Task.Run(Native.WindowingFunctions.Prepare);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
