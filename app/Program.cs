@@ -60,6 +60,7 @@ public static class Program
         using var audio = new RaylibAudioDevice();
         runtime.Audio = audio;
         StartupTrace.Mark("sound device opened");
+        Task.Run(GameSetup.WarmStartWork);
         double windowShown = MillisecondsAfterStart(host.WindowShown);
         host.FirstFrameShown += () =>
         {

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Platform;
 using Pelloran.Game.Analytics;
@@ -35,5 +36,18 @@ public static class GameSetup
         StartupTrace.Mark("first screen: shapes and logo made");
         IntroJingle.Create();
         StartupTrace.Mark("first screen: jingle made");
+    }
+
+    /// <summary>
+    /// Loads what the start-up screen's usage report is first to need (the crypto library behind its device
+    /// id, the local time zone of its records), so that the start-up frame finds them loaded: about 3 ms
+    /// off that frame. For a worker once the window and the sound device are open, not before: a library
+    /// loaded meanwhile holds up theirs, as the system's loader takes one library at a time.
+    /// </summary>
+    public static void WarmStartWork()
+    {
+        _ = TimeZoneInfo.Local;
+        HMACSHA256.HashData(new byte[1], new byte[1]);
+        StartupTrace.Mark("start work: crypto library and time zone loaded");
     }
 }
