@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Pelloran.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
@@ -116,19 +117,34 @@ public static class TextureCache
     private static unsafe Texture2D Upload(Pelloran.Engine.Rendering.PixelImage image, bool repeat)
     {
         Texture2D texture;
-        // The smaller levels made here, not by the driver (see MipChain).
-        var levels = MipChain.Build(image);
-        fixed (byte* pixels = levels)
+        // The smaller levels made here, not by the driver (see MipChain), in memory given back right after.
+        int size = MipChain.ByteCount(image.Width, image.Height);
+        byte* levels = (byte*)NativeMemory.Alloc((nuint)size);
+        try
         {
-            var staged = new Image
+            MipChain.Build(image, new Span<byte>(levels, size));
+            int levelCount = MipChain.LevelCount(image.Width, image.Height);
+            uint made = Rendering.NativeGl.LoadMipmappedRgba(levels, image.Width, image.Height, levelCount);
+            if (made != 0)
             {
-                Data = pixels,
-                Width = image.Width,
-                Height = image.Height,
-                Mipmaps = MipChain.LevelCount(image.Width, image.Height),
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = RL.LoadTextureFromImage(staged);
+                texture = new Texture2D { Id = made, Width = image.Width, Height = image.Height, Mipmaps = levelCount, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            else
+            {
+                var staged = new Image
+                {
+                    Data = levels,
+                    Width = image.Width,
+                    Height = image.Height,
+                    Mipmaps = levelCount,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                texture = RL.LoadTextureFromImage(staged);
+            }
+        }
+        finally
+        {
+            NativeMemory.Free(levels);
         }
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
         RL.SetTextureWrap(texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);

@@ -21,30 +21,48 @@ public static class MipChain
     public static (int Width, int Height) LevelSize(int width, int height, int level) =>
         (Math.Max(1, width >> level), Math.Max(1, height >> level));
 
+    /// <summary>How many bytes all the levels of a picture of this size take together.</summary>
+    public static int ByteCount(int width, int height)
+    {
+        long total = 0;
+        for (int level = 0; level < LevelCount(width, height); level++)
+        {
+            var (w, h) = LevelSize(width, height, level);
+            total += (long)w * h * 4;
+        }
+        return checked((int)total);
+    }
+
     /// <summary>All the levels of <paramref name="image"/>, the picture's own pixels first.</summary>
     public static byte[] Build(PixelImage image)
     {
         ArgumentNullException.ThrowIfNull(image);
-        int levels = LevelCount(image.Width, image.Height);
-        long total = 0;
-        for (int level = 0; level < levels; level++)
-        {
-            var (w, h) = LevelSize(image.Width, image.Height, level);
-            total += (long)w * h * 4;
-        }
-        var chain = new byte[total];
-        image.Rgba.CopyTo(chain, 0);
+        var chain = new byte[ByteCount(image.Width, image.Height)];
+        Build(image, chain);
+        return chain;
+    }
+
+    /// <summary>
+    /// Writes all the levels of <paramref name="image"/> into <paramref name="chain"/>, which holds at least
+    /// <see cref="ByteCount"/> bytes: memory the caller frees at once after the upload, where a new array a
+    /// texture would sit in the garbage collector's large-object heap until its next full collection.
+    /// </summary>
+    public static void Build(PixelImage image, Span<byte> chain)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        int total = ByteCount(image.Width, image.Height);
+        if (chain.Length < total) throw new ArgumentException($"the levels need {total} bytes, not {chain.Length}", nameof(chain));
+        image.Rgba.CopyTo(chain);
         int from = 0;
         int to = image.Rgba.Length;
-        for (int level = 1; level < levels; level++)
+        for (int level = 1; level < LevelCount(image.Width, image.Height); level++)
         {
             var (sw, sh) = LevelSize(image.Width, image.Height, level - 1);
             var (dw, dh) = LevelSize(image.Width, image.Height, level);
-            Halve(chain.AsSpan(from, sw * sh * 4), sw, sh, chain.AsSpan(to, dw * dh * 4), dw, dh);
+            Halve(chain.Slice(from, sw * sh * 4), sw, sh, chain.Slice(to, dw * dh * 4), dw, dh);
             from = to;
             to += dw * dh * 4;
         }
-        return chain;
     }
 
     private static void Halve(ReadOnlySpan<byte> source, int sw, int sh, Span<byte> target, int dw, int dh)
