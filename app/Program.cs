@@ -16,6 +16,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("Main");
         var options = AppOptions.Parse(args, out var error);
         if (options.Help)
         {
@@ -49,17 +50,26 @@ public static class Program
     private static int RunWindow(AppOptions options)
     {
         // The window first, so that it is on screen as early as can be; settings, saved preferences
-        // and the sound card follow while the player already sees it.
+        // and the sound card follow while the player already sees it. Opening it is mostly waiting on
+        // the X server and loading the GL driver, so a worker makes the start-up screen's parts meanwhile.
+        Task.Run(GameSetup.PrepareFirstScreen);
         var runtime = new Runtime();
         using var host = new WindowHost(runtime);
         runtime.Preferences = LoadSettings(options);
+        StartupTrace.Mark("settings and preferences read");
         using var audio = new RaylibAudioDevice();
         runtime.Audio = audio;
+        StartupTrace.Mark("sound device opened");
+        Task.Run(GameSetup.WarmStartWork);
         double windowShown = MillisecondsAfterStart(host.WindowShown);
         host.FirstFrameShown += () =>
+        {
             Log.Info($"Window on screen {windowShown:0} ms after start, first game frame at " +
                      $"{MillisecondsAfterStart(DateTime.Now):0} ms ({host.GraphicsDeviceName}).");
+            StartupTrace.Report();
+        };
         GameSetup.Register(runtime);
+        StartupTrace.Mark("scenes registered");
 
         using var control = new RunControl(runtime, options.Seconds, () =>
         {

@@ -1,4 +1,6 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
+using Pelloran.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 using EngineTexture = Pelloran.Engine.Rendering.Texture;
 
@@ -115,19 +117,35 @@ public static class TextureCache
     private static unsafe Texture2D Upload(Pelloran.Engine.Rendering.PixelImage image, bool repeat)
     {
         Texture2D texture;
-        fixed (byte* pixels = image.Rgba)
+        // The smaller levels made here, not by the driver (see MipChain), in memory given back right after.
+        int size = MipChain.ByteCount(image.Width, image.Height);
+        byte* levels = (byte*)NativeMemory.Alloc((nuint)size);
+        try
         {
-            var staged = new Image
+            MipChain.Build(image, new Span<byte>(levels, size));
+            int levelCount = MipChain.LevelCount(image.Width, image.Height);
+            uint made = Rendering.NativeGl.LoadMipmappedRgba(levels, image.Width, image.Height, levelCount);
+            if (made != 0)
             {
-                Data = pixels,
-                Width = image.Width,
-                Height = image.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = RL.LoadTextureFromImage(staged);
+                texture = new Texture2D { Id = made, Width = image.Width, Height = image.Height, Mipmaps = levelCount, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            else
+            {
+                var staged = new Image
+                {
+                    Data = levels,
+                    Width = image.Width,
+                    Height = image.Height,
+                    Mipmaps = levelCount,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                texture = RL.LoadTextureFromImage(staged);
+            }
         }
-        RL.GenTextureMipmaps(ref texture);
+        finally
+        {
+            NativeMemory.Free(levels);
+        }
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
         RL.SetTextureWrap(texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         Rlgl.TextureParameters(texture.Id, RlTextureMipmapBiasRatio, MipmapBias);

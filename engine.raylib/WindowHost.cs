@@ -49,11 +49,15 @@ public sealed class WindowHost : IDisposable
         Runtime = runtime;
 
         RL.SetTraceLogLevel(options.VerboseBackendLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // Found in the library's file while the window opens, for the input and wait handlers below.
+        Task.Run(Native.WindowingFunctions.Prepare);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
+        StartupTrace.Mark("window asked for");
         RL.InitWindow(options.Width, options.Height, options.Title);
+        StartupTrace.Mark("window and GL context made");
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         windowOpen = true;
         GraphicsContext.Opened();
@@ -69,6 +73,7 @@ public sealed class WindowHost : IDisposable
         Present();
         RL.PollInputEvents();
         WindowShown = DateTime.Now;
+        StartupTrace.Mark("empty window shown");
 
         GraphicsDeviceName = NativeGl.RendererName();
         DeviceInfo.GraphicsDeviceName = GraphicsDeviceName;
@@ -77,6 +82,7 @@ public sealed class WindowHost : IDisposable
         DeviceInfo.MaxTextureSize = NativeGl.MaxTextureSize();
         DeviceInfo.GraphicsMemoryMB = NativeGl.GraphicsMemoryMB();
         Renderer = new SceneRenderer();
+        StartupTrace.Mark("scene renderer made");
         runtime.Graphics.Backend = Renderer;
         Input = new InputPump();
         Native.ButtonEventQueue.Install();
@@ -85,6 +91,7 @@ public sealed class WindowHost : IDisposable
         renderHook = OnRender;
         runtime.Render = renderHook;
         runtime.WakeHost = Native.WindowEvents.WakeFromAnyThread;
+        StartupTrace.Mark("window host ready");
     }
 
     /// <summary>Whether a window can be opened here; without a display raylib would crash the process.</summary>
@@ -237,10 +244,15 @@ public sealed class WindowHost : IDisposable
     private void DrawPrepared()
     {
         RL.BeginDrawing();
+        bool first = DrawnFrames == 0;
+        if (first) StartupTrace.Mark("first frame: scene gathered");
         Renderer.Draw();
+        if (first) StartupTrace.Mark("first frame: scene drawn");
         DrawOverlay?.Invoke(Runtime);
+        if (first) StartupTrace.Mark("first frame: widgets drawn");
         TakePendingScreenshots();
         Present();
+        if (first) StartupTrace.Mark("first frame: presented");
         LastFrameDrawn = true;
         DrawnFrames++;
     }

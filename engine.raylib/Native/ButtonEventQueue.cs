@@ -12,7 +12,7 @@ namespace Pelloran.Engine.Raylib.Native;
 /// during a busy frame) would leave no trace; we put our own button handler in front of the library's
 /// and pass every event on to it unchanged.
 /// </summary>
-public static unsafe partial class ButtonEventQueue
+public static unsafe class ButtonEventQueue
 {
     public readonly record struct ButtonEvent(int Button, bool Down, Vector2 Position);
 
@@ -31,7 +31,7 @@ public static unsafe partial class ButtonEventQueue
         if (Installed) return true;
         try
         {
-            var setHandler = FindWindowingFunction("glfwSetMouseButtonCallback");
+            var setHandler = WindowingFunctions.Get("glfwSetMouseButtonCallback");
             if (setHandler == 0) return Fail("the window library's button handler is not in its symbol table");
             var set = (delegate* unmanaged[Cdecl]<nint, nint, nint>)setHandler;
             var window = (nint)RL.GetWindowHandle();
@@ -40,7 +40,7 @@ public static unsafe partial class ButtonEventQueue
             Installed = true;
             return true;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or DllNotFoundException or EntryPointNotFoundException or UnauthorizedAccessException)
+        catch (Exception e) when (WindowingFunctions.IsLookupFailure(e))
         {
             return Fail(e.Message);
         }
@@ -71,42 +71,9 @@ public static unsafe partial class ButtonEventQueue
             events.Add(new ButtonEvent(button, action == 1, new Vector2(at.X, at.Y)));
     }
 
-    internal static nint FindWindowingFunction(string name)
-    {
-        // Any exported function of the library tells where it was loaded and from which file.
-        const string anchor = "GetGestureDetected";
-        var library = NativeLibrary.Load("raylib", typeof(RL).Assembly, null);
-        nint exported = NativeLibrary.GetExport(library, anchor);
-        string? file = LoadedFile(exported);
-        if (file == null) return 0;
-        var values = ElfSymbols.Find(file, new[] { anchor, name });
-        if (!values.TryGetValue(anchor, out var anchorValue) || !values.TryGetValue(name, out var value)) return 0;
-        return (nint)((ulong)exported - anchorValue + value);
-    }
-
-    private static string? LoadedFile(nint address)
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        DlInfo info;
-        if (dladdr(address, &info) == 0 || info.FileName == 0) return null;
-        return Marshal.PtrToStringUTF8(info.FileName);
-    }
-
     private static bool Fail(string why)
     {
         Log.Warning("Mouse buttons are read once a frame (" + why + "); very short clicks may be missed.");
         return false;
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct DlInfo
-    {
-        public nint FileName;
-        public nint FileBase;
-        public nint SymbolName;
-        public nint SymbolAddress;
-    }
-
-    [LibraryImport("libc.so.6", EntryPoint = "dladdr")]
-    private static partial int dladdr(nint address, DlInfo* info);
 }

@@ -24,9 +24,9 @@ public static unsafe class WindowEvents
         if (Installed) return true;
         try
         {
-            var wait = ButtonEventQueue.FindWindowingFunction("glfwWaitEventsTimeout");
-            var setRefresh = ButtonEventQueue.FindWindowingFunction("glfwSetWindowRefreshCallback");
-            var post = ButtonEventQueue.FindWindowingFunction("glfwPostEmptyEvent");
+            var wait = WindowingFunctions.Get("glfwWaitEventsTimeout");
+            var setRefresh = WindowingFunctions.Get("glfwSetWindowRefreshCallback");
+            var post = WindowingFunctions.Get("glfwPostEmptyEvent");
             if (wait == 0 || setRefresh == 0 || post == 0) return Fail("its timed wait is not in its symbol table");
             var window = (nint)RL.GetWindowHandle();
             if (window == 0) return Fail("no window is open");
@@ -37,7 +37,7 @@ public static unsafe class WindowEvents
             Installed = true;
             return true;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or DllNotFoundException or EntryPointNotFoundException or UnauthorizedAccessException)
+        catch (Exception e) when (WindowingFunctions.IsLookupFailure(e))
         {
             return Fail(e.Message);
         }

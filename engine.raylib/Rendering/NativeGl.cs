@@ -174,6 +174,55 @@ internal static partial class NativeGl
     [LibraryImport(Library, EntryPoint = "glTexImage2D")]
     private static partial void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, IntPtr pixels);
 
+    private const int MajorVersion = 0x821B;
+    private const int MinorVersion = 0x821C;
+    private const int Rgba = 0x1908;
+    private static IntPtr texStorage2D, texSubImage2D;
+    private static bool texStorageLooked;
+
+    /// <summary>
+    /// An RGBA texture with room for all its mipmap levels made at once, then filled from <paramref name="levels"/>
+    /// (laid out as <see cref="Pelloran.Engine.Rendering.MipChain"/> lays them). Filled level by level into a
+    /// texture made for one, Mesa moves the levels into new storage as they come and its heap keeps what they
+    /// left (some 12 MB over the first tables). Returns the texture's name, or 0 when the context cannot (before
+    /// OpenGL 4.2).
+    /// </summary>
+    public static unsafe uint LoadMipmappedRgba(byte* levels, int width, int height, int levelCount)
+    {
+        try
+        {
+            if (!texStorageLooked)
+            {
+                texStorageLooked = true;
+                GetIntegerv(MajorVersion, out int major);
+                GetIntegerv(MinorVersion, out int minor);
+                if (major * 10 + minor >= 42)
+                {
+                    texStorage2D = GlxProcAddress("glTexStorage2D");
+                    texSubImage2D = GlxProcAddress("glTexSubImage2D");
+                }
+            }
+            if (texStorage2D == IntPtr.Zero || texSubImage2D == IntPtr.Zero) return 0;
+            GenTextures(1, out uint texture);
+            BindTexture(Texture2D, texture);
+            ((delegate* unmanaged<int, int, int, int, int, void>)texStorage2D)(Texture2D, levelCount, Rgba8, width, height);
+            var fill = (delegate* unmanaged<int, int, int, int, int, int, int, int, byte*, void>)texSubImage2D;
+            byte* at = levels;
+            for (int level = 0; level < levelCount; level++)
+            {
+                var (w, h) = Pelloran.Engine.Rendering.MipChain.LevelSize(width, height, level);
+                fill(Texture2D, level, 0, 0, w, h, Rgba, UnsignedByte, at);
+                at += (long)w * h * 4;
+            }
+            BindTexture(Texture2D, 0);
+            return texture;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
+    }
+
     /// <summary>
     /// Attaches to the bound framebuffer a colour texture stored as the window's picture is (blue, green, red,
     /// alpha) and a depth buffer with stencil as the window's is, so that copies between them and the window

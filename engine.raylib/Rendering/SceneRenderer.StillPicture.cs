@@ -47,6 +47,13 @@ public sealed partial class SceneRenderer
             DropStillPicture();
             return;
         }
+        // Until something has come to rest (a scene's first frames) the picture would hold nothing: such a
+        // frame is drawn whole, and the picture is not even made yet (that cost the first frame some 5 ms).
+        if (stillMembers.Count == 0 && !AnyCalm())
+        {
+            stillKey = 0;
+            return;
+        }
         if (stillLayer == null || stillLayer.Width != width || stillLayer.Height != height)
         {
             stillLayer?.Dispose();
@@ -97,6 +104,13 @@ public sealed partial class SceneRenderer
                 if (item.Calm >= CalmFrames) stillMembers.Add(item.Signature);
         }
         stillCamera = camera;
+    }
+
+    private bool AnyCalm()
+    {
+        foreach (var item in items)
+            if (item.Calm >= CalmFrames) return true;
+        return false;
     }
 
     private void DropStillPicture()

@@ -27,6 +27,8 @@ public sealed class Runtime
     [ThreadStatic] private static Runtime? current;
 
     private readonly List<GameObject> roots = new();
+    // Whether a frame has run yet (the start-up trace marks the stages of the first).
+    private bool stepped;
     private readonly Dictionary<string, Action<Runtime>> sceneBuilders = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, List<Component>> byType = new();
     private readonly List<Component> updaters = new();
@@ -394,9 +396,14 @@ public sealed class Runtime
         }
 
         // 0: scene load, creates, starts
+        bool traced = StartupTrace.Enabled && !stepped;
+        stepped = true;
         ApplySceneLoad();
+        if (traced) StartupTrace.Mark("first frame: scene built");
         RunPendingCreates();
+        if (traced) StartupTrace.Mark("first frame: create hooks run");
         RunPendingStarts();
+        if (traced) StartupTrace.Mark("first frame: start hooks run");
 
         // 1: physics and contacts
         try
@@ -421,6 +428,7 @@ public sealed class Runtime
         // 5: after-update
         RunHook(lateUpdaters, c => c.OnLateUpdate(), "OnLateUpdate", null);
 
+        if (traced) StartupTrace.Mark("first frame: physics, frame steps and tasks run");
         // 6: draw, end of frame, deferred destroys
         RunHook(drawHooks, c => c.OnBeforeDraw(), "OnBeforeDraw", null);
         Audio.Advance(this, deltaTime);

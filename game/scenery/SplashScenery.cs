@@ -22,6 +22,7 @@ public static class SplashScenery
     public static readonly Vector3 BallCentre = new(0f, 0.84f, 1.8f);
 
     private const float StandHeight = 0.5f;
+    private static readonly Vector3 StandSize = new(0.26f, StandHeight, 0.26f);
 
     private const float TileSize = 0.2f;
     private const float TileDepth = 0.1f;
@@ -35,13 +36,82 @@ public static class SplashScenery
     private static readonly Color Ivory = new(0.93f, 0.9f, 0.82f);
     private static readonly Color SuitRed = new(0.82f, 0.13f, 0.16f);
 
-    // The shapes depend only on the fonts; made once per run.
-    private static readonly Dictionary<string, Mesh> Meshes = new(StringComparer.Ordinal);
-    private static Texture? logoPicture;
+    // The shapes and the logo's picture depend only on the fonts: made once per run, by the first build or,
+    // while the window opens, on a worker (Prepare); a build that comes while the worker is at it waits for it.
+    private static readonly Lazy<Shapes> Made = new(MakeShapes, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>What the stage is made of that takes time to make: every mesh, the letters' outlines, the logo's pixels.</summary>
+    private sealed record Shapes(
+        Mesh Floor,
+        Mesh[,] Tiles,
+        Texture Logo,
+        (InkGrid Grid, Mesh Mesh)[] Letters,
+        (InkGrid Grid, Mesh Mesh)[] Suits,
+        Mesh Stand,
+        Mesh Ball);
+
+    /// <summary>
+    /// Makes the stage's shapes and draws the logo now, on the calling thread, so that the first build finds
+    /// them made. Safe on a worker: it touches no runtime and no graphics.
+    /// </summary>
+    public static void Prepare() => _ = Made.Value;
+
+    private static Shapes MakeShapes()
+    {
+        var tiles = new Mesh[MakerLogoArt.Rows, MakerLogoArt.Columns];
+        for (int row = 0; row < MakerLogoArt.Rows; row++)
+        {
+            for (int column = 0; column < MakerLogoArt.Columns; column++)
+            {
+                var uvMin = new Vector2((float)column / MakerLogoArt.Columns, (float)row / MakerLogoArt.Rows);
+                var uvMax = new Vector2((float)(column + 1) / MakerLogoArt.Columns, (float)(row + 1) / MakerLogoArt.Rows);
+                tiles[row, column] = SceneryMeshes.Tile($"Logo Tile {row}-{column}", new Vector3(TileSize, TileSize, TileDepth), uvMin, uvMax, MakerLogoArt.EdgeUv);
+            }
+        }
+
+        var logo = new Texture("Maker Logo", MakerLogoArt.Picture);
+        // Drawn here rather than at its first frame; it can still be drawn again once the window holds its copy.
+        _ = logo.Image;
+
+        // A letter that comes twice shares its mesh.
+        var letterMeshes = new Dictionary<char, (InkGrid, Mesh)>();
+        string title = Scenes.SplashScene.TitleText;
+        var letters = new (InkGrid, Mesh)[title.Length];
+        float cell = LetterCapHeight / LetterCapCells;
+        for (int i = 0; i < title.Length; i++)
+        {
+            char ch = title[i];
+            if (!letterMeshes.TryGetValue(ch, out var made))
+            {
+                var grid = InkGrid.Letter(ch.ToString(), LetterCapCells);
+                made = (grid, SceneryMeshes.Extrude($"Letter {ch}", grid.Cells, cell, LetterDepth, grid.PenColumn + grid.InkMiddle, grid.BaselineRow));
+                letterMeshes[ch] = made;
+            }
+            letters[i] = made;
+        }
+
+        var suits = new (InkGrid, Mesh)[4];
+        float suitCell = SuitHeight / SuitCells;
+        for (int suite = 1; suite <= 4; suite++)
+        {
+            var grid = InkGrid.Suit(suite, SuitCells);
+            suits[suite - 1] = (grid, SceneryMeshes.Extrude($"Suit {suite}", grid.Cells, suitCell, 0.07f, grid.Cells.GetLength(1) / 2f, grid.BaselineRow));
+        }
+
+        return new Shapes(
+            Mesh.Plane("Mirror Floor", 16f, 16f),
+            tiles,
+            logo,
+            letters,
+            suits,
+            Mesh.Box("Ball Stand", StandSize),
+            SceneryMeshes.Ball("Chrome Ball", 0.3f));
+    }
 
     /// <summary>Builds the stage; returns the camera's flight controller.</summary>
     public static RandomCamera Build(Runtime runtime)
     {
+        var shapes = Made.Value;
         var lens = new GameObject(runtime, "Main Camera");
         var camera = lens.AddComponent<Camera>();
         camera.IsMain = true;
@@ -57,11 +127,11 @@ public static class SplashScenery
         fill.Color = new Color(0.55f, 0.62f, 0.8f);
         fill.Intensity = 0.35f;
 
-        BuildFloor(runtime);
-        var (makerLogo, cubes, games) = BuildMakerLogo(runtime);
-        var title = BuildTitle(runtime, Scenes.SplashScene.TitleText);
-        BuildSuits(runtime);
-        BuildBall(runtime);
+        BuildFloor(runtime, shapes);
+        var (makerLogo, cubes, games) = BuildMakerLogo(runtime, shapes);
+        var title = BuildTitle(runtime, shapes);
+        BuildSuits(runtime, shapes);
+        BuildBall(runtime, shapes);
 
         var target = new GameObject(runtime, "Camera Target");
         var flight = lens.AddComponent<RandomCamera>();
@@ -73,11 +143,11 @@ public static class SplashScenery
         return flight;
     }
 
-    private static void BuildFloor(Runtime runtime)
+    private static void BuildFloor(Runtime runtime, Shapes shapes)
     {
         var floor = new GameObject(runtime, "Mirror Floor");
         var renderer = floor.AddComponent<MeshRenderer>();
-        renderer.Mesh = Shared("floor", () => Mesh.Plane("Mirror Floor", 16f, 16f));
+        renderer.Mesh = shapes.Floor;
         var material = new Material("Mirror Floor")
         {
             Color = new Color(0.06f, 0.07f, 0.1f, 0.7f),
@@ -96,7 +166,7 @@ public static class SplashScenery
         floor.AddComponent<MirrorReflection>();
     }
 
-    private static (Transform Logo, Transform Cubes, Transform Games) BuildMakerLogo(Runtime runtime)
+    private static (Transform Logo, Transform Cubes, Transform Games) BuildMakerLogo(Runtime runtime, Shapes shapes)
     {
         var logo = new GameObject(runtime, "Maker Logo");
         logo.Transform.Position = MakerLogoCentre;
@@ -105,8 +175,7 @@ public static class SplashScenery
         var games = new GameObject(runtime, "Games");
         games.Transform.SetParent(logo.Transform, false);
 
-        logoPicture ??= new Texture("Maker Logo", MakerLogoArt.Picture);
-        var material = new Material("Maker Logo") { MainTexture = logoPicture, Glossiness = 0.55f };
+        var material = new Material("Maker Logo") { MainTexture = shapes.Logo, Glossiness = 0.55f };
         for (int row = 0; row < MakerLogoArt.Rows; row++)
         {
             for (int column = 0; column < MakerLogoArt.Columns; column++)
@@ -119,10 +188,7 @@ public static class SplashScenery
                     ((MakerLogoArt.Rows - 1) / 2f - row) * TileSize,
                     0f);
                 var renderer = tile.AddComponent<MeshRenderer>();
-                var uvMin = new Vector2((float)column / MakerLogoArt.Columns, (float)row / MakerLogoArt.Rows);
-                var uvMax = new Vector2((float)(column + 1) / MakerLogoArt.Columns, (float)(row + 1) / MakerLogoArt.Rows);
-                renderer.Mesh = Shared($"tile {row} {column}", () =>
-                    SceneryMeshes.Tile($"Logo Tile {row}-{column}", new Vector3(TileSize, TileSize, TileDepth), uvMin, uvMax, MakerLogoArt.EdgeUv));
+                renderer.Mesh = shapes.Tiles[row, column];
                 renderer.Materials = new Material?[] { material };
                 var box = tile.AddComponent<BoxCollider>();
                 box.Size = new Vector3(TileSize, TileSize, TileDepth);
@@ -135,24 +201,23 @@ public static class SplashScenery
         return (logo.Transform, cubes.Transform, games.Transform);
     }
 
-    private static Transform BuildTitle(Runtime runtime, string text)
+    private static Transform BuildTitle(Runtime runtime, Shapes shapes)
     {
+        string text = Scenes.SplashScene.TitleText;
         var title = new GameObject(runtime, "Title");
         title.Transform.Position = TitleCentre;
-        var grids = text.Select(ch => InkGrid.Letter(ch.ToString(), LetterCapCells)).ToList();
         float cell = LetterCapHeight / LetterCapCells;
-        float width = grids.Sum(g => g.Advance) * cell;
+        float width = shapes.Letters.Sum(l => l.Grid.Advance) * cell;
         float pen = -width / 2;
         float baseline = -TitleCentre.Y + 0.02f;
         for (int i = 0; i < text.Length; i++)
         {
-            var grid = grids[i];
+            var (grid, mesh) = shapes.Letters[i];
             var letter = new GameObject(runtime, $"Letter {text[i]}");
             letter.Transform.SetParent(title.Transform, false);
             letter.Transform.LocalPosition = new Vector3(pen + grid.InkMiddle * cell, baseline, 0f);
             var renderer = letter.AddComponent<MeshRenderer>();
-            renderer.Mesh = Shared($"letter {text[i]}", () => SceneryMeshes.Extrude($"Letter {text[i]}", grid.Cells, cell, LetterDepth,
-                grid.PenColumn + grid.InkMiddle, grid.BaselineRow));
+            renderer.Mesh = mesh;
             // Each letter lights up alone, so each has a material of its own.
             renderer.Materials = new Material?[] { new Material($"Letter {text[i]}") { Color = Gold, Glossiness = 0.8f } };
             var bounds = renderer.Mesh;
@@ -165,14 +230,12 @@ public static class SplashScenery
         return title.Transform;
     }
 
-    private static void BuildSuits(Runtime runtime)
+    private static void BuildSuits(Runtime runtime, Shapes shapes)
     {
         var places = new[] { new Vector3(-1.3f, 0.78f, 0.5f), new Vector3(-0.75f, 0.98f, 0.55f), new Vector3(0.75f, 0.98f, 0.55f), new Vector3(1.3f, 0.78f, 0.5f) };
         for (int suite = 1; suite <= 4; suite++)
         {
-            var grid = InkGrid.Suit(suite, SuitCells);
-            float cell = SuitHeight / SuitCells;
-            var mesh = Shared($"suit {suite}", () => SceneryMeshes.Extrude($"Suit {suite}", grid.Cells, cell, 0.07f, grid.Cells.GetLength(1) / 2f, grid.BaselineRow));
+            var mesh = shapes.Suits[suite - 1].Mesh;
             var material = new Material($"Suit {suite}") { Color = suite is 2 or 4 ? SuitRed : Ivory, Glossiness = 0.7f };
 
             var spinner = new GameObject(runtime, $"Spinning Suit {suite}");
@@ -198,13 +261,13 @@ public static class SplashScenery
         }
     }
 
-    private static void BuildBall(Runtime runtime)
+    private static void BuildBall(Runtime runtime, Shapes shapes)
     {
         var stand = new GameObject(runtime, "Ball Stand");
         stand.Transform.Position = new Vector3(BallCentre.X, StandHeight / 2, BallCentre.Z);
         var standRenderer = stand.AddComponent<MeshRenderer>();
-        var size = new Vector3(0.26f, StandHeight, 0.26f);
-        standRenderer.Mesh = Shared("stand", () => Mesh.Box("Ball Stand", size));
+        var size = StandSize;
+        standRenderer.Mesh = shapes.Stand;
         standRenderer.Materials = new Material?[] { new Material("Black Lacquer") { Color = new Color(0.05f, 0.05f, 0.07f), Glossiness = 0.8f } };
         var standBox = stand.AddComponent<BoxCollider>();
         standBox.Size = size;
@@ -213,7 +276,7 @@ public static class SplashScenery
         var ball = new GameObject(runtime, "Chrome Ball");
         ball.Transform.Position = BallCentre;
         var renderer = ball.AddComponent<MeshRenderer>();
-        renderer.Mesh = Shared("ball", () => SceneryMeshes.Ball("Chrome Ball", 0.3f));
+        renderer.Mesh = shapes.Ball;
         var chrome = new Material("Chrome") { Color = new Color(0.75f, 0.77f, 0.8f), Glossiness = 0.9f };
         chrome.SetFloat(MaterialProperties.Reflectivity, 0.85f);
         renderer.Materials = new Material?[] { chrome };
@@ -226,14 +289,5 @@ public static class SplashScenery
         var body = ball.AddComponent<Rigidbody>();
         body.Mass = 3f;
         body.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
-    }
-
-    private static Mesh Shared(string key, Func<Mesh> make)
-    {
-        lock (Meshes)
-        {
-            if (!Meshes.TryGetValue(key, out var mesh)) Meshes[key] = mesh = make();
-            return mesh;
-        }
     }
 }

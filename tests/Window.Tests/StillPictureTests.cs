@@ -87,6 +87,17 @@ public class StillPictureTests
     }
 
     [WindowFact]
+    public void A_scene_is_drawn_whole_until_something_in_it_has_come_to_rest()
+    {
+        // A scene's first frame has nothing at rest: a still picture would hold nothing and only cost its making.
+        using var stage = new Stage();
+        var renderer = stage.Window.Host.Renderer;
+        Assert.False(renderer.LastFrame.StillPictureShown, "the first frame was drawn over an empty still picture");
+        stage.Glide(15);
+        Assert.True(renderer.LastFrame.StillPictureShown, "the resting boxes never went into the still picture");
+    }
+
+    [WindowFact]
     public void A_moving_box_over_the_still_picture_looks_as_drawn_whole_shadows_included()
     {
         using var stage = new Stage();

@@ -1,0 +1,85 @@
+using System.Runtime.InteropServices;
+using RL = Raylib_cs.Raylib;
+
+namespace Pelloran.Engine.Raylib.Native;
+
+/// <summary>
+/// The window library's windowing functions that it keeps out of its exported table, found in its full
+/// symbol table once per process: reading the library's file and its symbols costs some milliseconds, so
+/// the window host has it done on a worker while the window opens (<see cref="Prepare"/>).
+/// </summary>
+internal static unsafe partial class WindowingFunctions
+{
+    /// <summary>Every function looked up; asking for another is a mistake in this file.</summary>
+    private static readonly string[] Names =
+    {
+        "glfwSetMouseButtonCallback",
+        "glfwWaitEventsTimeout",
+        "glfwSetWindowRefreshCallback",
+        "glfwPostEmptyEvent",
+    };
+
+    // Any exported function of the library tells where it was loaded and from which file.
+    private const string Anchor = "GetGestureDetected";
+
+    private static readonly Lazy<IReadOnlyDictionary<string, nint>> Found = new(FindAll, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Looks the functions up now, on the calling thread. Needs no window; a failure is met again by <see cref="Get"/>.</summary>
+    public static void Prepare()
+    {
+        try
+        {
+            _ = Found.Value;
+        }
+        catch (Exception e) when (IsLookupFailure(e))
+        {
+            // Get throws it again where it is reported.
+        }
+    }
+
+    /// <summary>Where the function <paramref name="name"/> is loaded, or 0 when the library's file lacks it.</summary>
+    public static nint Get(string name)
+    {
+        if (Array.IndexOf(Names, name) < 0) throw new ArgumentException($"{name} is not among the functions looked up", nameof(name));
+        return Found.Value.TryGetValue(name, out var address) ? address : 0;
+    }
+
+    /// <summary>The ways the lookup can fail that leave the game running on its fallbacks.</summary>
+    public static bool IsLookupFailure(Exception e) =>
+        e is IOException or InvalidDataException or DllNotFoundException or EntryPointNotFoundException or UnauthorizedAccessException;
+
+    private static IReadOnlyDictionary<string, nint> FindAll()
+    {
+        var found = new Dictionary<string, nint>(StringComparer.Ordinal);
+        var library = NativeLibrary.Load("raylib", typeof(RL).Assembly, null);
+        nint exported = NativeLibrary.GetExport(library, Anchor);
+        string? file = LoadedFile(exported);
+        if (file == null) return found;
+        var values = ElfSymbols.Find(file, Names.Append(Anchor));
+        if (!values.TryGetValue(Anchor, out var anchorValue)) return found;
+        foreach (var name in Names)
+            if (values.TryGetValue(name, out var value))
+                found[name] = (nint)((ulong)exported - anchorValue + value);
+        return found;
+    }
+
+    private static string? LoadedFile(nint address)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        DlInfo info;
+        if (dladdr(address, &info) == 0 || info.FileName == 0) return null;
+        return Marshal.PtrToStringUTF8(info.FileName);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DlInfo
+    {
+        public nint FileName;
+        public nint FileBase;
+        public nint SymbolName;
+        public nint SymbolAddress;
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "dladdr")]
+    private static partial int dladdr(nint address, DlInfo* info);
+}
