@@ -79,6 +79,16 @@ public sealed partial class SceneRenderer
         AddLights(ref h);
         AddCamera(ref h, camera);
         long key = h.Value;
+        // A view that changes frame after frame (a camera in flight, as over the start-up screen) would have
+        // the picture made anew every frame, dearer than drawing the frame whole: while it changes, frames
+        // are drawn whole, and the picture is made once the view has held for a frame.
+        bool viewHeld = key == previousFrameKey;
+        previousFrameKey = key;
+        if (key != stillKey && !viewHeld)
+        {
+            stillKey = 0;
+            return;
+        }
 
         int present = 0, resting = 0, moving = 0;
         foreach (var item in items)

@@ -57,6 +57,7 @@ public sealed partial class SceneRenderer : IGraphicsBackend, IDisposable
     private ShadowMap? movingShadowMap;
     private readonly HashSet<long> stillMembers = new();
     private long stillKey;
+    private long previousFrameKey;
     private int framesSinceStill;
     private Vector3 stillBoxMin, stillBoxMax;
     private bool stillBoxSet;

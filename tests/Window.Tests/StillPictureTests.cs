@@ -159,6 +159,24 @@ public class StillPictureTests
         AssertSame(stage.BothWays("still-" + change.Replace(' ', '-')), change);
     }
 
+    [WindowFact]
+    public void A_camera_in_flight_is_drawn_whole_and_the_picture_made_once_it_holds()
+    {
+        // Made anew every frame, the picture would cost more than the frame drawn whole.
+        using var stage = new Stage();
+        stage.Glide(40);
+        var renderer = stage.Window.Host.Renderer;
+        for (int i = 0; i < 20; i++)
+        {
+            stage.Camera.Transform.Position += new Vector3(0.05f, 0.02f, 0);
+            stage.Glide(1);
+            Assert.False(renderer.LastFrame.StillPictureDrawn, $"frame {i} of the flight drew the still picture");
+            Assert.False(renderer.LastFrame.StillPictureShown, $"frame {i} of the flight was drawn over the still picture");
+        }
+        stage.Glide(2);
+        AssertSame(stage.BothWays("still-after-flight"), "after the camera's flight");
+    }
+
     /// <summary>
     /// Small boxes spread wide and high over a floor (a plane, or a slab as the ground under the table is), as
     /// cards over the table in the win, each moving a little every frame for 40 frames.
