@@ -26,7 +26,7 @@ namespace Pelloran.Bench;
 /// 104 cards; each phase drawn both ways (every frame whole, and over the still picture), interleaved. Run it
 /// once with LP_NUM_THREADS=1 for one software-GL thread. With --shots, the same frame of the drag drawn both
 /// ways is written to that folder and compared pixel by pixel.
-/// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app] [--shots FOLDER] [--phase idle|drag|win]</para>
+/// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app] [--shots FOLDER] [--phase idle|drag|wake|win]</para>
 /// </summary>
 public static partial class WindowBenchmark
 {
@@ -245,6 +245,8 @@ public static partial class WindowBenchmark
                         return (times, cpu, host.Renderer.LastFrame);
                     }, only);
             }
+            if (only == null || "wake".StartsWith(only, StringComparison.Ordinal))
+                FirstMotionAfterSleep(host, moving, frames / Rounds);
         }
         runtime.Quit();
         Phase("win explosion of 104 cards, shadows on (Spider, 5 s from the win)", null, Explosion, only);
@@ -281,6 +283,36 @@ public static partial class WindowBenchmark
                         (Ways[way].Still ? $", {stats[way].ShadowReceiversRedrawn} resting surfaces shaded again)" : ")");
             Console.WriteLine($"    {Ways[way].Name}: p50 {Percentile(sorted, 0.50),6:F2} ms   p99 {Percentile(sorted, 0.99),6:F2} ms   " +
                               $"max {sorted[^1],6:F2} ms   cpu {perFrame,6:F2} ms a frame = {perFrame * 30 / 10,5:F1} % of a core at 30 fps{drawn}");
+        }
+    }
+
+    /// <summary>
+    /// The first frame of motion after the table came to rest: the card lifted again once the still picture
+    /// has taken it in, with the resting pictures kept and with them released as the window loop does when
+    /// it falls asleep (so that frame makes them again), taking turns. Shadows on.
+    /// </summary>
+    private static void FirstMotionAfterSleep(WindowHost host, GameObject moving, int times)
+    {
+        foreach (var light in host.Runtime.ComponentsOf<Light>())
+            if (light.Type == LightType.Directional) light.Shadows = ShadowMode.Soft;
+        host.Renderer.KeepStillPicture = true;
+        var kept = new List<double>();
+        var released = new List<double>();
+        for (int i = 0; i < 2 * times; i++)
+        {
+            bool release = i % 2 == 1;
+            // At rest long enough for the still picture to hold every card.
+            for (int f = 0; f < 40; f++) host.RunFrame();
+            if (release) host.Renderer.ReleaseRestingTargets();
+            Slide(moving, i * 7);
+            host.RunFrame();
+            (release ? released : kept).Add(host.LastFrameWorkMilliseconds);
+        }
+        Console.WriteLine("  wake, shadows on (the first frame of a drag after the table rested)");
+        foreach (var (name, list) in new[] { ("pictures kept    ", kept), ("pictures released", released) })
+        {
+            var sorted = list.OrderBy(t => t).ToList();
+            Console.WriteLine($"    {name}: p50 {Percentile(sorted, 0.50),6:F2} ms   p99 {Percentile(sorted, 0.99),6:F2} ms   max {sorted[^1],6:F2} ms");
         }
     }
 

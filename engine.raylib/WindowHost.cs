@@ -48,6 +48,7 @@ public sealed class WindowHost : IDisposable
         options ??= new WindowOptions();
         Runtime = runtime;
 
+        MemoryTrim.KeepLargeBlocksApart();
         RL.SetTraceLogLevel(options.VerboseBackendLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -320,7 +321,15 @@ public sealed class WindowHost : IDisposable
         double asleep = SleepWhenIdle && Native.WindowEvents.Installed ? idle.AfterFrame(Runtime, LastFrameDrawn) : 0;
         if (asleep > interval)
         {
-            if (idle.TakeTrim()) MemoryTrim.Run();
+            // Asleep, nothing is drawn: the pictures kept to draw motion cheaply are made again when it starts.
+            Renderer.ReleaseRestingTargets();
+            if (idle.TakeTrim())
+            {
+                MemoryTrim.Run();
+                // The collection just found what the game dropped (a screen left behind): its GPU copies go too.
+                GpuMesh.ReleaseOrphans();
+                TextureCache.ReleaseOrphans();
+            }
             SleepUntilEvent(asleep);
             return;
         }

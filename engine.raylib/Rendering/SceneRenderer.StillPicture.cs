@@ -93,6 +93,17 @@ public sealed partial class SceneRenderer
         stillCamera = camera;
     }
 
+    /// <summary>
+    /// Frees the still picture and the shadow maps, some 20 MiB of main memory under software GL, while the
+    /// window shows what it last drew; the next frame drawn makes them again, as it would after a resize.
+    /// </summary>
+    public void ReleaseRestingTargets()
+    {
+        shadowMap?.Dispose();
+        shadowMap = null;
+        DropStillPicture();
+    }
+
     private void DropStillPicture()
     {
         stillLayer?.Dispose();

@@ -12,6 +12,35 @@ public static partial class MemoryTrim
 {
     private static bool cHeapTrimMissing;
 
+    // glibc's mallopt parameters.
+    private const int MallocTrimThreshold = -1;
+    private const int MallocMmapThreshold = -3;
+
+    /// <summary>Large blocks (a texture, a framebuffer) at or above this size get pages of their own.</summary>
+    public const int OwnPagesFrom = 128 * 1024;
+
+    /// <summary>
+    /// Sets the C heap up so that what the graphics driver frees goes back to the system at once: each
+    /// large block is mapped on its own and unmapped when freed. Left alone, the C library raises that
+    /// bar to the largest block freed so far (a texture of a few MiB), after which textures and
+    /// framebuffers land in the main heap, where freeing one leaves a hole that only a trim gives back.
+    /// Call it before the window opens.
+    /// </summary>
+    public static void KeepLargeBlocksApart()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            // Fixing either bar by hand stops the library moving both.
+            MallOpt(MallocMmapThreshold, OwnPagesFrom);
+            MallOpt(MallocTrimThreshold, OwnPagesFrom);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // Not glibc: its own heap keeps its own ways.
+        }
+    }
+
     /// <summary>How many trims ran in this process.</summary>
     public static int Count { get; private set; }
 
@@ -32,6 +61,9 @@ public static partial class MemoryTrim
         }
         Count++;
     }
+
+    [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int parameter, int value);
 
     [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);

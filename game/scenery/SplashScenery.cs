@@ -37,7 +37,6 @@ public static class SplashScenery
 
     // The shapes depend only on the fonts; made once per run.
     private static readonly Dictionary<string, Mesh> Meshes = new(StringComparer.Ordinal);
-    private static Texture? logoPicture;
 
     /// <summary>Builds the stage; returns the camera's flight controller.</summary>
     public static RandomCamera Build(Runtime runtime)
@@ -105,7 +104,8 @@ public static class SplashScenery
         var games = new GameObject(runtime, "Games");
         games.Transform.SetParent(logo.Transform, false);
 
-        logoPicture ??= new Texture("Maker Logo", MakerLogoArt.Picture);
+        // Not kept past the stage: once the start-up screen is gone, its texture is let go with it.
+        var logoPicture = new Texture("Maker Logo", MakerLogoArt.Picture);
         var material = new Material("Maker Logo") { MainTexture = logoPicture, Glossiness = 0.55f };
         for (int row = 0; row < MakerLogoArt.Rows; row++)
         {
