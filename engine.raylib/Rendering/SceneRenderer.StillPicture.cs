@@ -93,6 +93,9 @@ public sealed partial class SceneRenderer
         stillCamera = camera;
     }
 
+    /// <summary>Whether the still picture or a shadow map is held (<see cref="ReleaseRestingTargets"/> frees them).</summary>
+    public bool HoldsRestingTargets => stillLayer != null || shadowMap != null || stillShadowMap != null || movingShadowMap != null;
+
     /// <summary>
     /// Frees the still picture and the shadow maps, some 20 MiB of main memory under software GL, while the
     /// window shows what it last drew; the next frame drawn makes them again, as it would after a resize.

@@ -109,6 +109,34 @@ public class StillPictureTests
         Assert.True(shadowed < open * 0.8, $"no shadow of the moving box on the box below: {shadowed:0} against {open:0} without it");
     }
 
+    [WindowFact]
+    public void Asleep_the_loop_lets_go_of_the_still_picture_and_the_next_motion_looks_as_drawn_whole()
+    {
+        using var stage = new Stage();
+        var host = stage.Window.Host;
+        var renderer = host.Renderer;
+        stage.Glide(40);
+        Assert.True(renderer.HoldsRestingTargets, "no still picture to let go");
+
+        // Paced like the game, the still scene sleeps; a waker stands in for the player, should nothing end the sleep.
+        host.PaceFrames = true;
+        host.FixedFrameTime = null;
+        var runtime = stage.Window.Runtime;
+        using (var waker = new Timer(_ => runtime.WakeHost?.Invoke(), null, 300, 300))
+        {
+            var real = System.Diagnostics.Stopwatch.StartNew();
+            while (host.SecondsAsleep == 0 && real.Elapsed.TotalSeconds < 5) host.RunFrame();
+        }
+        host.PaceFrames = false;
+        host.FixedFrameTime = 1f / 30f;
+        Assert.True(host.SecondsAsleep > 0, "the still scene never slept");
+        Assert.False(renderer.HoldsRestingTargets, "the still picture or a shadow map was kept through the sleep");
+
+        stage.Glide(1);
+        Assert.True(renderer.LastFrame.StillPictureDrawn, "the first frame of motion did not make the still picture again");
+        AssertSame(stage.BothWays("still-after-sleep"), "the first motion after a sleep");
+    }
+
     [WindowTheory]
     [InlineData("a resting box changes colour")]
     [InlineData("a resting box moves")]
