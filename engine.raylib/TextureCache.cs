@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Pelloran.Engine.Raylib.Rendering;
 using RL = Raylib_cs.Raylib;
 using EngineTexture = Pelloran.Engine.Rendering.Texture;
 
@@ -45,7 +46,8 @@ public static class TextureCache
     /// <summary>Textures uploaded and not unloaded in the open window (the bench watches it for leaks).</summary>
     public static int Live => uploads.Count(u => !u.Entry.Unloaded && u.Entry.Context == GraphicsContext.Generation);
 
-    public static Texture2D Get(EngineTexture t, bool repeat = false)
+    /// <param name="pack">Whether an opaque texture may go up in 16 bits a pixel (the table's: see <see cref="Packed"/>).</param>
+    public static Texture2D Get(EngineTexture t, bool repeat = false, bool pack = true)
     {
         if (t.BackendHandle is Entry e)
         {
@@ -67,7 +69,7 @@ public static class TextureCache
                 t.BackendHandle = null;
             }
         }
-        var texture = Upload(t.Image, repeat);
+        var texture = Upload(t.Image, repeat, pack);
         var entry = new Entry(texture, t.Version, GraphicsContext.Generation) { Repeats = repeat };
         uploads.Add((new WeakReference<EngineTexture>(t), entry));
         t.BackendHandle = entry;
@@ -112,20 +114,36 @@ public static class TextureCache
         RL.UnloadTexture(e.Texture);
     }
 
-    private static unsafe Texture2D Upload(Pelloran.Engine.Rendering.PixelImage image, bool repeat)
+    private static unsafe Texture2D Upload(Pelloran.Engine.Rendering.PixelImage image, bool repeat, bool pack)
     {
         Texture2D texture;
-        fixed (byte* pixels = image.Rgba)
+        var packed = pack ? Packed(image) : null;
+        if (packed != null)
         {
-            var staged = new Image
+            fixed (ushort* pixels = packed)
+                texture = new Texture2D
+                {
+                    Id = NativeGl.LoadTexture565(pixels, image.Width, image.Height),
+                    Width = image.Width,
+                    Height = image.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR5G6B5,
+                };
+        }
+        else
+        {
+            fixed (byte* pixels = image.Rgba)
             {
-                Data = pixels,
-                Width = image.Width,
-                Height = image.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = RL.LoadTextureFromImage(staged);
+                var staged = new Image
+                {
+                    Data = pixels,
+                    Width = image.Width,
+                    Height = image.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                texture = RL.LoadTextureFromImage(staged);
+            }
         }
         RL.GenTextureMipmaps(ref texture);
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
@@ -133,4 +151,23 @@ public static class TextureCache
         Rlgl.TextureParameters(texture.Id, RlTextureMipmapBiasRatio, MipmapBias);
         return texture;
     }
+
+    /// <summary>
+    /// An opaque picture in 5-6-5 bits a pixel, half the memory (software GL keeps every texture in main
+    /// memory); null when a pixel is not fully opaque. On the table a texture is shaded, filtered and seen
+    /// smaller than drawn, which hides the coarser steps; a picture shown pixel for pixel (the screens'
+    /// own) keeps its 8 bits a channel.
+    /// </summary>
+    public static ushort[]? Packed(Pelloran.Engine.Rendering.PixelImage image)
+    {
+        var rgba = image.Rgba;
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return null;
+        var packed = new ushort[image.Width * image.Height];
+        for (int p = 0, i = 0; p < packed.Length; p++, i += 4)
+            packed[p] = (ushort)(Scale(rgba[i], 31) << 11 | Scale(rgba[i + 1], 63) << 5 | Scale(rgba[i + 2], 31));
+        return packed;
+    }
+
+    private static int Scale(byte channel, int most) => (channel * most + 127) / 255;
 }

@@ -174,6 +174,23 @@ internal static partial class NativeGl
     [LibraryImport(Library, EntryPoint = "glTexImage2D")]
     private static partial void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, IntPtr pixels);
 
+    private const int Rgb565 = 0x8D62;
+    private const int Rgb = 0x1907;
+    private const int UnsignedShort565 = 0x8363;
+
+    /// <summary>
+    /// A new texture of 5-6-5 bit pixels, stored in 16 bits a pixel: raylib would ask for a plain RGB
+    /// texture, which Mesa keeps in 32. Returns its name, bound to nothing.
+    /// </summary>
+    public static unsafe uint LoadTexture565(ushort* pixels, int width, int height)
+    {
+        GenTextures(1, out uint texture);
+        BindTexture(Texture2D, texture);
+        TexImage2D(Texture2D, 0, Rgb565, width, height, 0, Rgb, UnsignedShort565, (IntPtr)pixels);
+        BindTexture(Texture2D, 0);
+        return texture;
+    }
+
     /// <summary>
     /// Attaches to the bound framebuffer a colour texture stored as the window's picture is (blue, green, red,
     /// alpha) and a depth buffer with stencil as the window's is, so that copies between them and the window
