@@ -288,32 +288,42 @@ public static partial class WindowBenchmark
 
     /// <summary>
     /// The first frame of motion after the table came to rest: the card lifted again once the still picture
-    /// has taken it in, with the resting pictures kept and with them released as the window loop does when
-    /// it falls asleep (so that frame makes them again), taking turns. Shadows on.
+    /// has taken it in, with the resting pictures kept, with them released as the window loop does when it
+    /// falls asleep (so that frame makes them again), and released after a trim of memory as well (the loop's
+    /// sleep after a stretch of motion), taking turns. Shadows on.
     /// </summary>
     private static void FirstMotionAfterSleep(WindowHost host, GameObject moving, int times)
     {
         foreach (var light in host.Runtime.ComponentsOf<Light>())
             if (light.Type == LightType.Directional) light.Shadows = ShadowMode.Soft;
         host.Renderer.KeepStillPicture = true;
-        var kept = new List<double>();
-        var released = new List<double>();
-        for (int i = 0; i < 2 * times; i++)
+        var ways = new[] { "pictures kept              ", "pictures released          ", "pictures released, trimmed " };
+        var frameTimes = ways.Select(_ => new List<double>()).ToArray();
+        var trims = new List<double>();
+        for (int i = 0; i < ways.Length * times; i++)
         {
-            bool release = i % 2 == 1;
+            int way = i % ways.Length;
             // At rest long enough for the still picture to hold every card.
             for (int f = 0; f < 40; f++) host.RunFrame();
-            if (release) host.Renderer.ReleaseRestingTargets();
+            if (way >= 1) host.Renderer.ReleaseRestingTargets();
+            if (way == 2)
+            {
+                var trim = Stopwatch.StartNew();
+                MemoryTrim.Run();
+                trims.Add(trim.Elapsed.TotalMilliseconds);
+            }
             Slide(moving, i * 7);
             host.RunFrame();
-            (release ? released : kept).Add(host.LastFrameWorkMilliseconds);
+            frameTimes[way].Add(host.LastFrameWorkMilliseconds);
         }
         Console.WriteLine("  wake, shadows on (the first frame of a drag after the table rested)");
-        foreach (var (name, list) in new[] { ("pictures kept    ", kept), ("pictures released", released) })
+        for (int way = 0; way < ways.Length; way++)
         {
-            var sorted = list.OrderBy(t => t).ToList();
-            Console.WriteLine($"    {name}: p50 {Percentile(sorted, 0.50),6:F2} ms   p99 {Percentile(sorted, 0.99),6:F2} ms   max {sorted[^1],6:F2} ms");
+            var sorted = frameTimes[way].OrderBy(t => t).ToList();
+            Console.WriteLine($"    {ways[way]}: p50 {Percentile(sorted, 0.50),6:F2} ms   p99 {Percentile(sorted, 0.99),6:F2} ms   max {sorted[^1],6:F2} ms");
         }
+        var trimSorted = trims.OrderBy(t => t).ToList();
+        Console.WriteLine($"    the trim itself             : p50 {Percentile(trimSorted, 0.50),6:F2} ms   max {trimSorted[^1],6:F2} ms");
     }
 
     /// <summary>
