@@ -305,13 +305,9 @@ public static partial class WindowBenchmark
             int way = i % ways.Length;
             // At rest long enough for the still picture to hold every card.
             for (int f = 0; f < 40; f++) host.RunFrame();
-            if (way >= 1) host.Renderer.ReleaseRestingTargets();
-            if (way == 2)
-            {
-                var trim = Stopwatch.StartNew();
-                MemoryTrim.Run();
-                trims.Add(trim.Elapsed.TotalMilliseconds);
-            }
+            var trim = Stopwatch.StartNew();
+            if (way >= 1) host.ReleaseForSleep(trim: way == 2);
+            if (way == 2) trims.Add(trim.Elapsed.TotalMilliseconds);
             Slide(moving, i * 7);
             host.RunFrame();
             frameTimes[way].Add(host.LastFrameWorkMilliseconds);
@@ -323,7 +319,7 @@ public static partial class WindowBenchmark
             Console.WriteLine($"    {ways[way]}: p50 {Percentile(sorted, 0.50),6:F2} ms   p99 {Percentile(sorted, 0.99),6:F2} ms   max {sorted[^1],6:F2} ms");
         }
         var trimSorted = trims.OrderBy(t => t).ToList();
-        Console.WriteLine($"    the trim itself             : p50 {Percentile(trimSorted, 0.50),6:F2} ms   max {trimSorted[^1],6:F2} ms");
+        Console.WriteLine($"    the release and trim        : p50 {Percentile(trimSorted, 0.50),6:F2} ms   max {trimSorted[^1],6:F2} ms");
     }
 
     /// <summary>

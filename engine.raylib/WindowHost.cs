@@ -321,15 +321,7 @@ public sealed class WindowHost : IDisposable
         double asleep = SleepWhenIdle && Native.WindowEvents.Installed ? idle.AfterFrame(Runtime, LastFrameDrawn) : 0;
         if (asleep > interval)
         {
-            // Asleep, nothing is drawn: the pictures kept to draw motion cheaply are made again when it starts.
-            Renderer.ReleaseRestingTargets();
-            if (idle.TakeTrim())
-            {
-                MemoryTrim.Run();
-                // The collection just found what the game dropped (a screen left behind): its GPU copies go too.
-                GpuMesh.ReleaseOrphans();
-                TextureCache.ReleaseOrphans();
-            }
+            ReleaseForSleep(idle.TakeTrim());
             SleepUntilEvent(asleep);
             return;
         }
@@ -337,6 +329,21 @@ public sealed class WindowHost : IDisposable
         nextFrameDue = nextFrameDue <= 0 || frameStart - nextFrameDue > interval ? frameStart + interval : nextFrameDue + interval;
         double wait = nextFrameDue - clock.Elapsed.TotalSeconds;
         if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+
+    /// <summary>
+    /// What the loop does as it falls asleep: lets go of the pictures the renderer keeps to draw motion
+    /// cheaply (nothing is drawn while asleep; the next frame drawn makes them again) and, after a stretch
+    /// of motion (<paramref name="trim"/>), gives back the memory it left behind, with the GPU copies of
+    /// what the game dropped (a screen left behind), which the trim's collection has just found.
+    /// </summary>
+    public void ReleaseForSleep(bool trim)
+    {
+        Renderer.ReleaseRestingTargets();
+        if (!trim) return;
+        MemoryTrim.Run();
+        GpuMesh.ReleaseOrphans();
+        TextureCache.ReleaseOrphans();
     }
 
     /// <summary>
