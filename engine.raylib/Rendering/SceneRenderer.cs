@@ -122,6 +122,8 @@ public sealed partial class SceneRenderer : IGraphicsBackend, IDisposable
 
     public void Prepare(Texture texture) => TextureCache.Get(texture);
 
+    public void Release(Texture texture) => TextureCache.Release(texture);
+
     /// <summary>Meshes on the graphics card, uploaded and not yet unloaded (the bench watches it for leaks).</summary>
     public static int LiveMeshes => GpuMesh.Live;
 
