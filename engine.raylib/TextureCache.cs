@@ -46,7 +46,7 @@ public static class TextureCache
     /// <summary>Textures uploaded and not unloaded in the open window (the bench watches it for leaks).</summary>
     public static int Live => uploads.Count(u => !u.Entry.Unloaded && u.Entry.Context == GraphicsContext.Generation);
 
-    /// <param name="pack">Whether an opaque texture may go up in 16 bits a pixel (the table's: see <see cref="Packed"/>).</param>
+    /// <param name="pack">Whether an opaque texture may go up in 16 bits a pixel (the table's: see <see cref="PackedMipmaps"/>).</param>
     public static Texture2D Get(EngineTexture t, bool repeat = false, bool pack = true)
     {
         if (t.BackendHandle is Entry e)
@@ -117,18 +117,17 @@ public static class TextureCache
     private static unsafe Texture2D Upload(Pelloran.Engine.Rendering.PixelImage image, bool repeat, bool pack)
     {
         Texture2D texture;
-        var packed = pack ? Packed(image) : null;
-        if (packed != null)
+        var levels = pack ? PackedMipmaps(image) : null;
+        if (levels != null)
         {
-            fixed (ushort* pixels = packed)
-                texture = new Texture2D
-                {
-                    Id = NativeGl.LoadTexture565(pixels, image.Width, image.Height),
-                    Width = image.Width,
-                    Height = image.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR5G6B5,
-                };
+            texture = new Texture2D
+            {
+                Id = NativeGl.LoadTexture565(levels),
+                Width = image.Width,
+                Height = image.Height,
+                Mipmaps = levels.Count,
+                Format = PixelFormat.UncompressedR5G6B5,
+            };
         }
         else
         {
@@ -144,8 +143,8 @@ public static class TextureCache
                 };
                 texture = RL.LoadTextureFromImage(staged);
             }
+            RL.GenTextureMipmaps(ref texture);
         }
-        RL.GenTextureMipmaps(ref texture);
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
         RL.SetTextureWrap(texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         Rlgl.TextureParameters(texture.Id, RlTextureMipmapBiasRatio, MipmapBias);
@@ -153,20 +152,51 @@ public static class TextureCache
     }
 
     /// <summary>
-    /// An opaque picture in 5-6-5 bits a pixel, half the memory (software GL keeps every texture in main
-    /// memory); null when a pixel is not fully opaque. On the table a texture is shaded, filtered and seen
-    /// smaller than drawn, which hides the coarser steps; a picture shown pixel for pixel (the screens'
-    /// own) keeps its 8 bits a channel.
+    /// An opaque picture and its mipmaps down to one pixel, each in 5-6-5 bits a pixel: half the memory
+    /// (software GL keeps every texture in main memory); null when a pixel is not fully opaque. Each level
+    /// halves the one above by averaging 2 × 2 pixels at 8 bits a channel, and only then is packed, so the
+    /// steps of 5 and 6 bits do not add up down the chain; made here, they also spare software GL the
+    /// shader it would compile to make them. On the table a texture is shaded, filtered and seen smaller
+    /// than drawn, which hides the coarser steps; a picture shown pixel for pixel (the screens' own) keeps
+    /// its 8 bits a channel.
     /// </summary>
-    public static ushort[]? Packed(Pelloran.Engine.Rendering.PixelImage image)
+    public static List<(int Width, int Height, ushort[] Pixels)>? PackedMipmaps(Pelloran.Engine.Rendering.PixelImage image)
     {
         var rgba = image.Rgba;
         for (int i = 3; i < rgba.Length; i += 4)
             if (rgba[i] != 255) return null;
-        var packed = new ushort[image.Width * image.Height];
-        for (int p = 0, i = 0; p < packed.Length; p++, i += 4)
-            packed[p] = (ushort)(Scale(rgba[i], 31) << 11 | Scale(rgba[i + 1], 63) << 5 | Scale(rgba[i + 2], 31));
-        return packed;
+        int w = image.Width, h = image.Height;
+        // Three channels of the level being made, from the four of the picture.
+        var rgb = new byte[w * h * 3];
+        for (int p = 0; p < w * h; p++)
+        {
+            rgb[p * 3] = rgba[p * 4];
+            rgb[p * 3 + 1] = rgba[p * 4 + 1];
+            rgb[p * 3 + 2] = rgba[p * 4 + 2];
+        }
+        var levels = new List<(int, int, ushort[])>();
+        while (true)
+        {
+            var packed = new ushort[w * h];
+            for (int p = 0; p < packed.Length; p++)
+                packed[p] = (ushort)(Scale(rgb[p * 3], 31) << 11 | Scale(rgb[p * 3 + 1], 63) << 5 | Scale(rgb[p * 3 + 2], 31));
+            levels.Add((w, h, packed));
+            if (w == 1 && h == 1) return levels;
+            int w2 = Math.Max(1, w / 2), h2 = Math.Max(1, h / 2);
+            var next = new byte[w2 * h2 * 3];
+            for (int y = 0; y < h2; y++)
+            {
+                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                for (int x = 0; x < w2; x++)
+                {
+                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                    for (int c = 0; c < 3; c++)
+                        next[(y * w2 + x) * 3 + c] = (byte)((rgb[(y0 * w + x0) * 3 + c] + rgb[(y0 * w + x1) * 3 + c]
+                                                             + rgb[(y1 * w + x0) * 3 + c] + rgb[(y1 * w + x1) * 3 + c] + 2) / 4);
+                }
+            }
+            (rgb, w, h) = (next, w2, h2);
+        }
     }
 
     private static int Scale(byte channel, int most) => (channel * most + 127) / 255;

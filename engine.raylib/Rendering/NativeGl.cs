@@ -177,16 +177,42 @@ internal static partial class NativeGl
     private const int Rgb565 = 0x8D62;
     private const int Rgb = 0x1907;
     private const int UnsignedShort565 = 0x8363;
+    private const int TextureMaxLevel = 0x813D;
+
+    private static IntPtr texStorage2D = IntPtr.Zero;
+    private static bool texStorageLooked;
+
+    [LibraryImport(Library, EntryPoint = "glTexSubImage2D")]
+    private static partial void TexSubImage2D(int target, int level, int x, int y, int width, int height, int format, int type, IntPtr pixels);
 
     /// <summary>
-    /// A new texture of 5-6-5 bit pixels, stored in 16 bits a pixel: raylib would ask for a plain RGB
-    /// texture, which Mesa keeps in 32. Returns its name, bound to nothing.
+    /// A new texture of 5-6-5 bit pixels with the given mipmaps (the picture first), stored in 16 bits a
+    /// pixel: raylib would ask for a plain RGB texture, which Mesa keeps in 32. Its storage is made whole
+    /// first, every level at once, where the driver can: given level by level, Mesa keeps some levels
+    /// apart as well. Returns its name, bound to nothing.
     /// </summary>
-    public static unsafe uint LoadTexture565(ushort* pixels, int width, int height)
+    public static unsafe uint LoadTexture565(IReadOnlyList<(int Width, int Height, ushort[] Pixels)> levels)
     {
+        if (!texStorageLooked)
+        {
+            texStorage2D = GlxProcAddress("glTexStorage2D");
+            texStorageLooked = true;
+        }
         GenTextures(1, out uint texture);
         BindTexture(Texture2D, texture);
-        TexImage2D(Texture2D, 0, Rgb565, width, height, 0, Rgb, UnsignedShort565, (IntPtr)pixels);
+        bool stored = texStorage2D != IntPtr.Zero;
+        if (stored)
+            ((delegate* unmanaged<int, int, int, int, int, void>)texStorage2D)(Texture2D, levels.Count, Rgb565, levels[0].Width, levels[0].Height);
+        for (int level = 0; level < levels.Count; level++)
+        {
+            var (width, height, pixels) = levels[level];
+            fixed (ushort* data = pixels)
+            {
+                if (stored) TexSubImage2D(Texture2D, level, 0, 0, width, height, Rgb, UnsignedShort565, (IntPtr)data);
+                else TexImage2D(Texture2D, level, Rgb565, width, height, 0, Rgb, UnsignedShort565, (IntPtr)data);
+            }
+        }
+        TexParameter(Texture2D, TextureMaxLevel, levels.Count - 1);
         BindTexture(Texture2D, 0);
         return texture;
     }
