@@ -131,24 +131,30 @@ public static class TextureCache
         }
         else
         {
-            fixed (byte* pixels = image.Rgba)
-            {
-                var staged = new Image
-                {
-                    Data = pixels,
-                    Width = image.Width,
-                    Height = image.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                texture = RL.LoadTextureFromImage(staged);
-            }
+            texture = LoadRgba(image.Rgba, image.Width, image.Height);
             RL.GenTextureMipmaps(ref texture);
         }
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
         RL.SetTextureWrap(texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         Rlgl.TextureParameters(texture.Id, RlTextureMipmapBiasRatio, MipmapBias);
         return texture;
+    }
+
+    /// <summary>A texture of straight RGBA pixels, 8 bits a channel, as they are: one level, raylib's defaults.</summary>
+    internal static unsafe Texture2D LoadRgba(byte[] rgba, int width, int height)
+    {
+        fixed (byte* pixels = rgba)
+        {
+            var staged = new Image
+            {
+                Data = pixels,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return RL.LoadTextureFromImage(staged);
+        }
     }
 
     /// <summary>
