@@ -40,7 +40,7 @@ public static class MemoryBenchmark
             runtime.Graphics.Prepare(texture);
         runtime.Graphics.Prepare(TableModels.TopTexture(UISettings.selectionSet, UISettings.mobileCardset));
         RunUntilStill(host);
-        MemoryTrim.Run();
+        host.ReleaseForSleep(trim: true);
 
         Console.WriteLine($"memory: {rounds} rounds of a new game, a stock deal and its undo, in a {Width}x{Height} window ({host.GraphicsDeviceName})");
         Console.WriteLine("  round   resident MiB   managed MiB   committed MiB   objects   textures   meshes");
@@ -63,7 +63,7 @@ public static class MemoryBenchmark
             });
             // Still again: the window loop falls asleep here, and gives back what the round left behind.
             var trim = Stopwatch.StartNew();
-            MemoryTrim.Run();
+            host.ReleaseForSleep(trim: true);
             trimMs.Add(trim.Elapsed.TotalMilliseconds);
             if (round % 10 == 0) Print(host, round);
         }

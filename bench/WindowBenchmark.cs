@@ -27,7 +27,7 @@ namespace Pelloran.Bench;
 /// once with LP_NUM_THREADS=1 for one software-GL thread. With --shots, the same frame of the drag drawn both
 /// ways, and two frames of the explosion with the shadow map read where shadows fall and everywhere, are written
 /// to that folder and compared pixel by pixel.
-/// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app] [--shots FOLDER] [--phase idle|drag|win]</para>
+/// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app] [--shots FOLDER] [--phase idle|drag|wake|win]</para>
 /// </summary>
 public static partial class WindowBenchmark
 {
@@ -246,6 +246,8 @@ public static partial class WindowBenchmark
                         return (times, cpu, host.Renderer.LastFrame);
                     }, only);
             }
+            if (only == null || "wake".StartsWith(only, StringComparison.Ordinal))
+                FirstMotionAfterSleep(host, moving, frames / Rounds);
         }
         runtime.Quit();
         if (shots != null) ExplosionShots(shots);
@@ -285,6 +287,42 @@ public static partial class WindowBenchmark
             Console.WriteLine($"    {Ways[way].Name}: p50 {Percentile(sorted, 0.50),6:F2} ms   p99 {Percentile(sorted, 0.99),6:F2} ms   " +
                               $"max {sorted[^1],6:F2} ms   cpu {perFrame,6:F2} ms a frame = {perFrame * 30 / 10,5:F1} % of a core at 30 fps{drawn}");
         }
+    }
+
+    /// <summary>
+    /// The first frame of motion after the table came to rest: the card lifted again once the still picture
+    /// has taken it in, with the resting pictures kept, with them released as the window loop does when it
+    /// falls asleep (so that frame makes them again), and released after a trim of memory as well (the loop's
+    /// sleep after a stretch of motion), taking turns. Shadows on.
+    /// </summary>
+    private static void FirstMotionAfterSleep(WindowHost host, GameObject moving, int times)
+    {
+        foreach (var light in host.Runtime.ComponentsOf<Light>())
+            if (light.Type == LightType.Directional) light.Shadows = ShadowMode.Soft;
+        host.Renderer.KeepStillPicture = true;
+        var ways = new[] { "nothing released           ", "spare shadow maps released ", "released, then trimmed     " };
+        var frameTimes = ways.Select(_ => new List<double>()).ToArray();
+        var trims = new List<double>();
+        for (int i = 0; i < ways.Length * times; i++)
+        {
+            int way = i % ways.Length;
+            // At rest long enough for the still picture to hold every card.
+            for (int f = 0; f < 40; f++) host.RunFrame();
+            var trim = Stopwatch.StartNew();
+            if (way >= 1) host.ReleaseForSleep(trim: way == 2);
+            if (way == 2) trims.Add(trim.Elapsed.TotalMilliseconds);
+            Slide(moving, i * 7);
+            host.RunFrame();
+            frameTimes[way].Add(host.LastFrameWorkMilliseconds);
+        }
+        Console.WriteLine("  wake, shadows on (the first frame of a drag after the table rested)");
+        for (int way = 0; way < ways.Length; way++)
+        {
+            var sorted = frameTimes[way].OrderBy(t => t).ToList();
+            Console.WriteLine($"    {ways[way]}: p50 {Percentile(sorted, 0.50),6:F2} ms   p99 {Percentile(sorted, 0.99),6:F2} ms   max {sorted[^1],6:F2} ms");
+        }
+        var trimSorted = trims.OrderBy(t => t).ToList();
+        Console.WriteLine($"    the release and trim        : p50 {Percentile(trimSorted, 0.50),6:F2} ms   max {trimSorted[^1],6:F2} ms");
     }
 
     /// <summary>

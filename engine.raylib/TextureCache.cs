@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Pelloran.Engine.Raylib.Rendering;
 using Pelloran.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 using EngineTexture = Pelloran.Engine.Rendering.Texture;
@@ -47,7 +48,8 @@ public static class TextureCache
     /// <summary>Textures uploaded and not unloaded in the open window (the bench watches it for leaks).</summary>
     public static int Live => uploads.Count(u => !u.Entry.Unloaded && u.Entry.Context == GraphicsContext.Generation);
 
-    public static Texture2D Get(EngineTexture t, bool repeat = false)
+    /// <param name="pack">Whether an opaque texture may go up in 16 bits a pixel (the table's: see <see cref="PackedMipmaps"/>).</param>
+    public static Texture2D Get(EngineTexture t, bool repeat = false, bool pack = true)
     {
         if (t.BackendHandle is Entry e)
         {
@@ -69,7 +71,7 @@ public static class TextureCache
                 t.BackendHandle = null;
             }
         }
-        var texture = Upload(t.Image, repeat);
+        var texture = Upload(t.Image, repeat, pack);
         var entry = new Entry(texture, t.Version, GraphicsContext.Generation) { Repeats = repeat };
         uploads.Add((new WeakReference<EngineTexture>(t), entry));
         t.BackendHandle = entry;
@@ -114,33 +116,28 @@ public static class TextureCache
         RL.UnloadTexture(e.Texture);
     }
 
-    private static unsafe Texture2D Upload(Pelloran.Engine.Rendering.PixelImage image, bool repeat)
+    private static unsafe Texture2D Upload(Pelloran.Engine.Rendering.PixelImage image, bool repeat, bool pack)
     {
         Texture2D texture;
-        // The smaller levels made here, not by the driver (see MipChain), in memory given back right after.
+        // The smaller levels made here, not by the driver (see MipChain), in memory given back right after;
+        // an opaque picture goes up packed (see Rgb565), each level packed after the averaging.
         int size = MipChain.ByteCount(image.Width, image.Height);
+        int levelCount = MipChain.LevelCount(image.Width, image.Height);
         byte* levels = (byte*)NativeMemory.Alloc((nuint)size);
         try
         {
-            MipChain.Build(image, new Span<byte>(levels, size));
-            int levelCount = MipChain.LevelCount(image.Width, image.Height);
-            uint made = Rendering.NativeGl.LoadMipmappedRgba(levels, image.Width, image.Height, levelCount);
-            if (made != 0)
+            var chain = new Span<byte>(levels, size);
+            MipChain.Build(image, chain);
+            bool packed = pack && Rgb565.IsOpaque(image);
+            if (packed) Rgb565.PackInPlace(chain);
+            texture = new Texture2D
             {
-                texture = new Texture2D { Id = made, Width = image.Width, Height = image.Height, Mipmaps = levelCount, Format = PixelFormat.UncompressedR8G8B8A8 };
-            }
-            else
-            {
-                var staged = new Image
-                {
-                    Data = levels,
-                    Width = image.Width,
-                    Height = image.Height,
-                    Mipmaps = levelCount,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                texture = RL.LoadTextureFromImage(staged);
-            }
+                Id = NativeGl.LoadMipmapped(levels, image.Width, image.Height, levelCount, packed),
+                Width = image.Width,
+                Height = image.Height,
+                Mipmaps = levelCount,
+                Format = packed ? PixelFormat.UncompressedR5G6B5 : PixelFormat.UncompressedR8G8B8A8,
+            };
         }
         finally
         {
@@ -150,5 +147,22 @@ public static class TextureCache
         RL.SetTextureWrap(texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         Rlgl.TextureParameters(texture.Id, RlTextureMipmapBiasRatio, MipmapBias);
         return texture;
+    }
+
+    /// <summary>A texture of straight RGBA pixels, 8 bits a channel, as they are: one level, raylib's defaults.</summary>
+    internal static unsafe Texture2D LoadRgba(byte[] rgba, int width, int height)
+    {
+        fixed (byte* pixels = rgba)
+        {
+            var staged = new Image
+            {
+                Data = pixels,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return RL.LoadTextureFromImage(staged);
+        }
     }
 }

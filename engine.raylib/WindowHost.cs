@@ -48,6 +48,7 @@ public sealed class WindowHost : IDisposable
         options ??= new WindowOptions();
         Runtime = runtime;
 
+        MemoryTrim.KeepLargeBlocksApart();
         RL.SetTraceLogLevel(options.VerboseBackendLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // Found in the library's file while the window opens, for the input and wait handlers below.
         Task.Run(Native.WindowingFunctions.Prepare);
@@ -332,7 +333,7 @@ public sealed class WindowHost : IDisposable
         double asleep = SleepWhenIdle && Native.WindowEvents.Installed ? idle.AfterFrame(Runtime, LastFrameDrawn) : 0;
         if (asleep > interval)
         {
-            if (idle.TakeTrim()) MemoryTrim.Run();
+            ReleaseForSleep(idle.TakeTrim());
             SleepUntilEvent(asleep);
             return;
         }
@@ -340,6 +341,21 @@ public sealed class WindowHost : IDisposable
         nextFrameDue = nextFrameDue <= 0 || frameStart - nextFrameDue > interval ? frameStart + interval : nextFrameDue + interval;
         double wait = nextFrameDue - clock.Elapsed.TotalSeconds;
         if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+
+    /// <summary>
+    /// What the loop does as it falls asleep: lets go of the pictures the renderer keeps to draw motion
+    /// cheaply (nothing is drawn while asleep; the next frame drawn makes them again) and, after a stretch
+    /// of motion (<paramref name="trim"/>), gives back the memory it left behind, with the GPU copies of
+    /// what the game dropped (a screen left behind), which the trim's collection has just found.
+    /// </summary>
+    public void ReleaseForSleep(bool trim)
+    {
+        Renderer.ReleaseSpareShadowMaps();
+        if (!trim) return;
+        MemoryTrim.Run();
+        GpuMesh.ReleaseOrphans();
+        TextureCache.ReleaseOrphans();
     }
 
     /// <summary>

@@ -177,50 +177,72 @@ internal static partial class NativeGl
     private const int MajorVersion = 0x821B;
     private const int MinorVersion = 0x821C;
     private const int Rgba = 0x1908;
-    private static IntPtr texStorage2D, texSubImage2D;
+    private const int Rgb565 = 0x8D62;
+    private const int Rgb = 0x1907;
+    private const int UnsignedShort565 = 0x8363;
+    private const int TextureMaxLevel = 0x813D;
+    private static IntPtr texStorage2D;
     private static bool texStorageLooked;
 
+    private const int UnpackAlignment = 0x0CF5;
+
+    [LibraryImport(Library, EntryPoint = "glPixelStorei")]
+    private static partial void PixelStore(int name, int value);
+
+    [LibraryImport(Library, EntryPoint = "glTexSubImage2D")]
+    private static partial void TexSubImage2D(int target, int level, int x, int y, int width, int height, int format, int type, IntPtr pixels);
+
     /// <summary>
-    /// An RGBA texture with room for all its mipmap levels made at once, then filled from <paramref name="levels"/>
-    /// (laid out as <see cref="Pelloran.Engine.Rendering.MipChain"/> lays them). Filled level by level into a
-    /// texture made for one, Mesa moves the levels into new storage as they come and its heap keeps what they
-    /// left (some 12 MB over the first tables). Returns the texture's name, or 0 when the context cannot (before
-    /// OpenGL 4.2).
+    /// A new texture with all its mipmap levels, filled from <paramref name="levels"/> (laid out as
+    /// <see cref="Pelloran.Engine.Rendering.MipChain"/> lays them): 8 bits a channel, or <paramref name="packed"/>
+    /// 5-6-5 bits a pixel (<see cref="Pelloran.Engine.Rendering.Rgb565"/>), which Mesa keeps in 16 bits where
+    /// raylib's plain RGB would take 32. Its storage is made whole first where the context can (OpenGL 4.2):
+    /// filled level by level into a texture made for one, Mesa moves the levels into new storage as they come
+    /// and its heap keeps what they left (some 12 MB over the first tables). Returns its name, bound to nothing.
     /// </summary>
-    public static unsafe uint LoadMipmappedRgba(byte* levels, int width, int height, int levelCount)
+    public static unsafe uint LoadMipmapped(byte* levels, int width, int height, int levelCount, bool packed)
     {
-        try
+        if (!texStorageLooked)
         {
-            if (!texStorageLooked)
+            texStorageLooked = true;
+            GetIntegerv(MajorVersion, out int major);
+            GetIntegerv(MinorVersion, out int minor);
+            // The driver hands out an address for any name it is asked for: the version says whether it works.
+            if (major * 10 + minor >= 42)
             {
-                texStorageLooked = true;
-                GetIntegerv(MajorVersion, out int major);
-                GetIntegerv(MinorVersion, out int minor);
-                if (major * 10 + minor >= 42)
+                try
                 {
                     texStorage2D = GlxProcAddress("glTexStorage2D");
-                    texSubImage2D = GlxProcAddress("glTexSubImage2D");
+                }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+                {
+                    texStorage2D = IntPtr.Zero;
                 }
             }
-            if (texStorage2D == IntPtr.Zero || texSubImage2D == IntPtr.Zero) return 0;
-            GenTextures(1, out uint texture);
-            BindTexture(Texture2D, texture);
-            ((delegate* unmanaged<int, int, int, int, int, void>)texStorage2D)(Texture2D, levelCount, Rgba8, width, height);
-            var fill = (delegate* unmanaged<int, int, int, int, int, int, int, int, byte*, void>)texSubImage2D;
-            byte* at = levels;
-            for (int level = 0; level < levelCount; level++)
-            {
-                var (w, h) = Pelloran.Engine.Rendering.MipChain.LevelSize(width, height, level);
-                fill(Texture2D, level, 0, 0, w, h, Rgba, UnsignedByte, at);
-                at += (long)w * h * 4;
-            }
-            BindTexture(Texture2D, 0);
-            return texture;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        int internalFormat = packed ? Rgb565 : Rgba8;
+        int format = packed ? Rgb : Rgba;
+        int type = packed ? UnsignedShort565 : UnsignedByte;
+        int bytesPerPixel = packed ? 2 : 4;
+
+        GenTextures(1, out uint texture);
+        BindTexture(Texture2D, texture);
+        // Rows of 5-6-5 pixels need not fill whole words: they lie packed, one after another.
+        PixelStore(UnpackAlignment, 1);
+        bool stored = texStorage2D != IntPtr.Zero;
+        if (stored)
+            ((delegate* unmanaged<int, int, int, int, int, void>)texStorage2D)(Texture2D, levelCount, internalFormat, width, height);
+        byte* at = levels;
+        for (int level = 0; level < levelCount; level++)
         {
-            return 0;
+            var (w, h) = Pelloran.Engine.Rendering.MipChain.LevelSize(width, height, level);
+            if (stored) TexSubImage2D(Texture2D, level, 0, 0, w, h, format, type, (IntPtr)at);
+            else TexImage2D(Texture2D, level, internalFormat, w, h, 0, format, type, (IntPtr)at);
+            at += (long)w * h * bytesPerPixel;
         }
+        TexParameter(Texture2D, TextureMaxLevel, levelCount - 1);
+        BindTexture(Texture2D, 0);
+        return texture;
     }
 
     /// <summary>

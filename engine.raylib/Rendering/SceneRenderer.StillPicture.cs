@@ -123,6 +123,23 @@ public sealed partial class SceneRenderer
         return false;
     }
 
+    /// <summary>Whether a shadow map is held that <see cref="ReleaseSpareShadowMaps"/> would free.</summary>
+    public bool HoldsSpareShadowMaps => shadowMap != null || movingShadowMap != null;
+
+    /// <summary>
+    /// Frees the shadow maps no frame over the still picture needs until something moves again, some 8 MiB
+    /// of main memory under software GL: the whole frames' map and the moving casters' copy. The still
+    /// picture and its own shadow map stay, so the first frame after (a card picked up, a button lit)
+    /// costs what it did before; made again, those maps are drawn in that frame anyway.
+    /// </summary>
+    public void ReleaseSpareShadowMaps()
+    {
+        shadowMap?.Dispose();
+        shadowMap = null;
+        movingShadowMap?.Dispose();
+        movingShadowMap = null;
+    }
+
     private void DropStillPicture()
     {
         stillLayer?.Dispose();
@@ -191,8 +208,10 @@ public sealed partial class SceneRenderer
         // The whole-frame map must be drawn afresh when that way of drawing comes back.
         shadowMapCurrent = false;
         if (stillCasters.Count + movingCasters.Count == 0) return false;
-        if (!EnsureShadowMap(ref stillShadowMap)) return false;
-        if (movingCasters.Count > 0 && !EnsureShadowMap(ref movingShadowMap)) return false;
+        if (!EnsureShadowMap(ref stillShadowMap, out bool madeStill)) return false;
+        // A new map holds nothing yet: the resting casters go in again, and with them the picture.
+        if (madeStill) stillBoxSet = false;
+        if (movingCasters.Count > 0 && !EnsureShadowMap(ref movingShadowMap, out _)) return false;
 
         stillShadowDirectional = light.Type == LightType.Directional;
         bool moving = movingFootprints.Count > 0;

@@ -123,6 +123,8 @@ public sealed partial class SceneRenderer : IGraphicsBackend, IDisposable
 
     public void Prepare(Texture texture) => TextureCache.Get(texture);
 
+    public void Release(Texture texture) => TextureCache.Release(texture);
+
     /// <summary>Meshes on the graphics card, uploaded and not yet unloaded (the bench watches it for leaks).</summary>
     public static int LiveMeshes => GpuMesh.Live;
 
@@ -526,7 +528,8 @@ public sealed partial class SceneRenderer : IGraphicsBackend, IDisposable
         }
         lightRotationNow = lightRotation;
         if (shadowCasters.Count == 0) return false;
-        if (!EnsureShadowMap(ref shadowMap)) return false;
+        if (!EnsureShadowMap(ref shadowMap, out bool made)) return false;
+        if (made) shadowMapCurrent = false;
         drawShadow = shadowMap;
 
         var lightKey = (light.Transform.LocalToWorld, light.Type, light.SpotAngle, light.Range);
@@ -545,14 +548,17 @@ public sealed partial class SceneRenderer : IGraphicsBackend, IDisposable
         return true;
     }
 
-    /// <summary>Makes the map (again) at the asked size; false while shadows cannot be had.</summary>
-    private bool EnsureShadowMap(ref ShadowMap? map)
+    /// <summary>
+    /// Makes the map (again) at the asked size; false while shadows cannot be had. <paramref name="made"/>
+    /// says the map is new, so that what was drawn into the one before is drawn again.
+    /// </summary>
+    private bool EnsureShadowMap(ref ShadowMap? map, out bool made)
     {
+        made = false;
         if (map != null && map.Size == ShadowMapSize) return true;
         if (shadowMapFailed && map == null) return false;
         map?.Dispose();
-        shadowMapCurrent = false;
-        stillBoxSet = false;
+        made = true;
         map = ShadowMap.Create(ShadowMapSize);
         if (map != null) return true;
         shadowMapFailed = true;

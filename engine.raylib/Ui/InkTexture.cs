@@ -12,7 +12,7 @@ namespace Pelloran.Engine.Raylib.Ui;
 /// </summary>
 internal static class InkTexture
 {
-    public static unsafe Texture2D Upload(PixelImage image)
+    public static Texture2D Upload(PixelImage image)
     {
         var rgba = (byte[])image.Rgba.Clone();
         for (int i = 0; i < rgba.Length; i += 4)
@@ -21,19 +21,7 @@ internal static class InkTexture
             rgba[i + 1] = 255;
             rgba[i + 2] = 255;
         }
-        Texture2D texture;
-        fixed (byte* pixels = rgba)
-        {
-            var staged = new Image
-            {
-                Data = pixels,
-                Width = image.Width,
-                Height = image.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = RL.LoadTextureFromImage(staged);
-        }
+        var texture = TextureCache.LoadRgba(rgba, image.Width, image.Height);
         RL.SetTextureFilter(texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;

@@ -250,7 +250,7 @@ public static class UiRenderer
             }
             else
             {
-                var tex = TextureCache.Get(image.Texture);
+                var tex = TextureCache.Get(image.Texture, pack: false);
                 if (!image.Slices.IsNone)
                 {
                     var s = image.Slices;
@@ -290,7 +290,7 @@ public static class UiRenderer
             }
             else if (raw.Texture != null)
             {
-                var tex = TextureCache.Get(raw.Texture);
+                var tex = TextureCache.Get(raw.Texture, pack: false);
                 var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
                 RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, color);
             }

@@ -60,6 +60,9 @@ public sealed class Graphics(Runtime runtime)
     /// </summary>
     public void Prepare(Texture texture) => Backend?.Prepare(texture);
 
+    /// <summary>Frees a texture's copy on the graphics card (nothing shows it for now); a later showing uploads it again.</summary>
+    public void Release(Texture texture) => Backend?.Release(texture);
+
     public IDisposable Drawing(Camera camera)
     {
         var outer = CurrentCamera;
@@ -107,6 +110,11 @@ public interface IGraphicsBackend
 
     /// <summary>Readies a texture for drawing now (made and uploaded), so that its first showing costs nothing.</summary>
     void Prepare(Texture texture)
+    {
+    }
+
+    /// <summary>Frees a texture's copy on the graphics card; a later showing uploads it again.</summary>
+    void Release(Texture texture)
     {
     }
 }

@@ -40,11 +40,14 @@ public static class SplashScenery
     // while the window opens, on a worker (Prepare); a build that comes while the worker is at it waits for it.
     private static readonly Lazy<Shapes> Made = new(MakeShapes, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>What the stage is made of that takes time to make: every mesh, the letters' outlines, the logo's pixels.</summary>
+    // The logo's texture drawn with the shapes, for the first build to take: not kept past that stage, so that
+    // once the start-up screen is gone its texture goes with it; a later visit draws it again.
+    private static Texture? logoMade;
+
+    /// <summary>What the stage is made of that takes time to make: every mesh and the letters' outlines.</summary>
     private sealed record Shapes(
         Mesh Floor,
         Mesh[,] Tiles,
-        Texture Logo,
         (InkGrid Grid, Mesh Mesh)[] Letters,
         (InkGrid Grid, Mesh Mesh)[] Suits,
         Mesh Stand,
@@ -72,6 +75,7 @@ public static class SplashScenery
         var logo = new Texture("Maker Logo", MakerLogoArt.Picture);
         // Drawn here rather than at its first frame; it can still be drawn again once the window holds its copy.
         _ = logo.Image;
+        logoMade = logo;
 
         // A letter that comes twice shares its mesh.
         var letterMeshes = new Dictionary<char, (InkGrid, Mesh)>();
@@ -101,7 +105,6 @@ public static class SplashScenery
         return new Shapes(
             Mesh.Plane("Mirror Floor", 16f, 16f),
             tiles,
-            logo,
             letters,
             suits,
             Mesh.Box("Ball Stand", StandSize),
@@ -175,7 +178,8 @@ public static class SplashScenery
         var games = new GameObject(runtime, "Games");
         games.Transform.SetParent(logo.Transform, false);
 
-        var material = new Material("Maker Logo") { MainTexture = shapes.Logo, Glossiness = 0.55f };
+        var logoPicture = Interlocked.Exchange(ref logoMade, null) ?? new Texture("Maker Logo", MakerLogoArt.Picture);
+        var material = new Material("Maker Logo") { MainTexture = logoPicture, Glossiness = 0.55f };
         for (int row = 0; row < MakerLogoArt.Rows; row++)
         {
             for (int column = 0; column < MakerLogoArt.Columns; column++)

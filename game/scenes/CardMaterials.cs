@@ -58,6 +58,17 @@ public static class CardMaterials
             if (m.MainTexture != null) yield return m.MainTexture;
     }
 
+    /// <summary>The textures of every card set of the banks made so far (faces, backs and slots).</summary>
+    public static IEnumerable<Texture> AllMadeTextures()
+    {
+        foreach (var set in new[] { normal, mobile })
+        {
+            if (set == null) continue;
+            foreach (var m in set.Faces.SelectMany(f => f).Concat(set.Backs).Concat(set.Bases.SelectMany(b => b)))
+                if (m.MainTexture != null) yield return m.MainTexture;
+        }
+    }
+
     private sealed class Set
     {
         public readonly Material[][] Faces = new Material[UISettings.CardSetCount][];

@@ -87,6 +87,9 @@ public static class TableModels
     /// <summary>The cloth of a card set's table (made when first drawn).</summary>
     public static Texture TopTexture(int cardSet, bool mobile) => TopMaterial(cardSet, mobile).MainTexture!;
 
+    /// <summary>The cloths made so far.</summary>
+    public static IEnumerable<Texture> AllMadeTopTextures() => Tops.Values.Select(m => m.MainTexture!);
+
     private static Material TopMaterial(int cardSet, bool mobile)
     {
         if (Tops.TryGetValue((cardSet, mobile), out var material)) return material;

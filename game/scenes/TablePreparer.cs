@@ -15,7 +15,8 @@ namespace Pelloran.Game.Scenes;
 /// that the screen's own motion stays smooth; then, once a run, the table's code is
 /// compiled ahead on a worker and its first label drawn. When the player picks another card set, table or mobile set, the new
 /// choice is readied in turn. Leaving the screen stops it: a texture in the drawing is let go, and the
-/// table draws what is missing when it first shows it.
+/// table draws what is missing when it first shows it. Once a choice is up, what a choice left behind
+/// had uploaded is freed.
 /// </summary>
 public sealed class TablePreparer : Component
 {
@@ -60,6 +61,7 @@ public sealed class TablePreparer : Component
                 continue;
             }
             Readied = choice;
+            LetGoOfOtherChoices(choice);
             if (WarmFirstUses && Interlocked.Exchange(ref firstUsesWarmed, 1) == 0)
             {
                 _ = Task.Run(TableCodeWarmer.Warm);
@@ -92,6 +94,16 @@ public sealed class TablePreparer : Component
             Runtime.Graphics.Prepare(texture);
             yield return null;
         }
+    }
+
+    // A table shows one set and one cloth: those of a choice left behind, uploaded when it was readied
+    // or shown, are freed (software GL holds each set's some 13 MiB in main memory); choosing it again
+    // readies it anew.
+    private void LetGoOfOtherChoices((int Set, bool Mobile, bool Table) choice)
+    {
+        var kept = TexturesOf(choice).ToHashSet();
+        foreach (var texture in CardMaterials.AllMadeTextures().Concat(TableModels.AllMadeTopTextures()))
+            if (texture.BackendHandle != null && !kept.Contains(texture)) Runtime.Graphics.Release(texture);
     }
 
     // Software GL compiles a shader of its own for the first label a window draws, some 10 ms; the

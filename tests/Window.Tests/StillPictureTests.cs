@@ -120,6 +120,35 @@ public class StillPictureTests
         Assert.True(shadowed < open * 0.8, $"no shadow of the moving box on the box below: {shadowed:0} against {open:0} without it");
     }
 
+    [WindowFact]
+    public void Asleep_the_loop_lets_go_of_the_spare_shadow_maps_and_the_next_motion_looks_as_drawn_whole()
+    {
+        using var stage = new Stage();
+        var host = stage.Window.Host;
+        var renderer = host.Renderer;
+        stage.Glide(40);
+        Assert.True(renderer.HoldsSpareShadowMaps, "no moving casters' shadow map to let go");
+
+        // Paced like the game, the still scene sleeps; a waker stands in for the player, should nothing end the sleep.
+        host.PaceFrames = true;
+        host.FixedFrameTime = null;
+        var runtime = stage.Window.Runtime;
+        using (var waker = new Timer(_ => runtime.WakeHost?.Invoke(), null, 300, 300))
+        {
+            var real = System.Diagnostics.Stopwatch.StartNew();
+            while (host.SecondsAsleep == 0 && real.Elapsed.TotalSeconds < 5) host.RunFrame();
+        }
+        host.PaceFrames = false;
+        host.FixedFrameTime = 1f / 30f;
+        Assert.True(host.SecondsAsleep > 0, "the still scene never slept");
+        Assert.False(renderer.HoldsSpareShadowMaps, "a spare shadow map was kept through the sleep");
+
+        // The still picture stays: the first frame of motion after the sleep costs what it did before it.
+        stage.Glide(1);
+        Assert.False(renderer.LastFrame.StillPictureDrawn, "the first frame of motion after the sleep drew the still picture again");
+        AssertSame(stage.BothWays("still-after-sleep"), "the first motion after a sleep");
+    }
+
     [WindowTheory]
     [InlineData("a resting box changes colour")]
     [InlineData("a resting box moves")]

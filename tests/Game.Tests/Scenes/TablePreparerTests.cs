@@ -29,6 +29,14 @@ public class TablePreparerTests
             texture.ReleaseImage();
         }
 
+        public List<Texture> Released { get; } = new();
+
+        public void Release(Texture texture)
+        {
+            Released.Add(texture);
+            texture.BackendHandle = null;
+        }
+
         public List<Texture> PreparedIn(string scene) => Prepared.Where(p => p.Scene == scene).Select(p => p.Texture).ToList();
     }
 
@@ -115,6 +123,26 @@ public class TablePreparerTests
         Assert.NotEmpty(inSettings.Intersect(second));
         Assert.True(inSettings.Intersect(second).Count() < second.Count, "the choice left behind was readied to the end");
         Assert.Equal(last, inSettings.Where(last.Contains));
+    }
+
+    [Fact]
+    public void OnceANewChoiceIsUpTheTexturesOfTheOneLeftBehindAreFreedAndNoOthers()
+    {
+        var (world, backend) = NewWorld();
+        using var _ = world;
+        PlayOnToTheTable(world);
+        var shownBefore = TablePreparer.TexturesOf(Chosen());
+
+        world.Runtime.LoadScene(UINavigation.SettingsSceneName);
+        world.RunTo(world.Time + 1);
+        var preparer = world.Runtime.ComponentsOf<TablePreparer>().Single();
+        Assert.Equal(Chosen(), preparer.Readied);
+        Assert.Empty(backend.Released);
+
+        UISettings.selectionSet = (UISettings.selectionSet + 2) % UISettings.CardSetCount;
+        Assert.True(world.RunUntil(() => preparer.Readied == Chosen(), maxGameSeconds: 10));
+        Assert.Equal(shownBefore.ToHashSet(), backend.Released.ToHashSet());
+        Assert.All(TablePreparer.TexturesOf(Chosen()), t => Assert.NotNull(t.BackendHandle));
     }
 
     [Fact]
