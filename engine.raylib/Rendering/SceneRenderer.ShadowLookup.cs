@@ -15,6 +15,10 @@ public sealed partial class SceneRenderer
     // What each shadow caster covers across the light this frame, and the light's turn, from the shadow pass.
     private readonly List<(MeshRenderer Caster, Vector3 Min, Vector3 Max)> casterFootprints = new();
     private bool shadowFootprintsSet;
+    // This frame is drawn whole because much is in motion (the win's explosion): only then is the table split.
+    // Other frames drawn whole (a scene's first, a camera in flight) gain nothing from it, and the split's
+    // programs without the lookup cost the first picture some 10 ms to compile.
+    private bool muchMoving;
     private readonly List<int> plainOrder = new();
     private readonly ScreenTiles lookupTiles = new();
     private readonly List<ScreenRect> lookupRects = new();
@@ -23,7 +27,7 @@ public sealed partial class SceneRenderer
     private const int LargeSurfaceShare = 16;
 
     /// <summary>
-    /// Read the shadow map, in frames drawn whole, only where a caster's shadow can fall on the large surfaces.
+    /// Read the shadow map, in frames drawn whole because much moves, only where a caster's shadow can fall on the large surfaces.
     /// Off, those surfaces read it everywhere (the same picture, at the cost of the lookup in every pixel).
     /// </summary>
     public bool LimitShadowLookup { get; set; } = true;

@@ -41,6 +41,7 @@ public sealed partial class SceneRenderer
     {
         stillCamera = null;
         stillRebuild = false;
+        muchMoving = false;
         var camera = KeepStillPicture && !stillLayerFailed ? cameras.FirstOrDefault(c => c.TargetTexture == null) : null;
         if (camera == null || camera.ClearMode is not (CameraClear.SolidColor or CameraClear.Skybox))
         {
@@ -102,6 +103,7 @@ public sealed partial class SceneRenderer
         if (moving > MostMovingSurfaces)
         {
             stillKey = 0;
+            muchMoving = true;
             return;
         }
         framesSinceStill++;

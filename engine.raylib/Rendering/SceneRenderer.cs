@@ -171,7 +171,7 @@ public sealed partial class SceneRenderer : IGraphicsBackend, IDisposable
                         (stillCamera != null ? RenderStillShadowMaps(shadowLight, ref frame) : RenderShadowMap(shadowLight, ref frame));
         if (!shadowed) drawShadow = null;
         SetShadow(shadowed ? shadowLight : null);
-        shadowFootprintsSet = shadowed && stillCamera == null && LimitShadowLookup && shadowLight!.Type == LightType.Directional;
+        shadowFootprintsSet = shadowed && muchMoving && LimitShadowLookup && shadowLight!.Type == LightType.Directional;
 
         drawing = true;
         try
