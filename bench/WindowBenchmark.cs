@@ -27,7 +27,8 @@ namespace Pelloran.Bench;
 /// once with LP_NUM_THREADS=1 for one software-GL thread. With --shots, the same frame of the drag drawn both
 /// ways, and two frames of the explosion with the shadow map read where shadows fall and everywhere, are written
 /// to that folder and compared pixel by pixel.
-/// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app] [--shots FOLDER] [--phase idle|drag|win]</para>
+/// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app] [--shots FOLDER] [--phase idle|drag|win] [--profile]</para>
+/// <para>--profile prints the explosion's first second frame by frame: physics by stage, drawing and the rest.</para>
 /// </summary>
 public static partial class WindowBenchmark
 {
@@ -39,6 +40,7 @@ public static partial class WindowBenchmark
     {
         int frames = IntOption(args, "--frames", 300);
         int runs = IntOption(args, "--runs", 3);
+        profileExplosion = args.Contains("--profile");
         if (BenchWindow.NoDisplay("window")) return 1;
         if (!args.Contains("--no-app"))
         {
@@ -337,6 +339,7 @@ public static partial class WindowBenchmark
         var times = new List<double>();
         var cpu = new ProcessorClock();
         RenderStats last = default;
+        var profile = new List<string>();
         WonSpider(still, (host, frame) =>
         {
             if (frame == 0)
@@ -346,9 +349,45 @@ public static partial class WindowBenchmark
             }
             times.Add(host.LastFrameWorkMilliseconds);
             last = host.Renderer.LastFrame;
+            if (frame <= ProfiledFrames) profile.Add(ProfileLine(frame, host));
             return frame < 5 * 30;
         });
+        if (profileExplosion)
+        {
+            Console.WriteLine($"    frame by frame ({(still ? "still picture" : "whole frames")}): work = physics (steps: Jitter's narrow phase, solve, broad phase; ours) + drawing (each pass finished before the next) + the rest (hooks, tasks)");
+            foreach (var line in profile) Console.WriteLine(line);
+        }
         return (times, cpu.Milliseconds, last);
+    }
+
+    /// <summary>The explosion's first second is its heaviest: its frames are printed one by one with --profile.</summary>
+    private const int ProfiledFrames = 30;
+
+    private static bool profileExplosion;
+
+    private static string ProfileLine(int frame, WindowHost host)
+    {
+        var p = host.Runtime.Physics.LastFrame;
+        var drawn = host.Renderer.LastFrame;
+        double rest = host.LastFrameWorkMilliseconds - p.TotalMs - renderMs;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"      {frame,3}: work {host.LastFrameWorkMilliseconds,6:F1}  {PhysicsProfile.Describe(p)}  drawing {renderMs,5:F1} " +
+            $"(shadow pass {drawn.ShadowPassMilliseconds,4:F1}, scene pass {drawn.ScenePassMilliseconds,4:F1})  rest {rest,5:F1}");
+    }
+
+    private static double renderMs;
+
+    /// <summary>Times the runtime's drawing phase (the render hook, picture and present) frame by frame.</summary>
+    private static void TimeDrawing(Runtime runtime)
+    {
+        var draw = runtime.Render;
+        if (draw == null) return;
+        runtime.Render = () =>
+        {
+            long start = Stopwatch.GetTimestamp();
+            draw();
+            renderMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        };
     }
 
     /// <summary>
@@ -361,6 +400,7 @@ public static partial class WindowBenchmark
         using var host = BenchWindow.Open(runtime);
         host.SkipUnchangedFrames = false;
         host.Renderer.KeepStillPicture = still;
+        host.Renderer.TimePasses = profileExplosion;
         GameSetup.Register(runtime);
         UISettings.selectedGame = 2;
         UISettings.finishable = false;
@@ -368,6 +408,7 @@ public static partial class WindowBenchmark
         UISettings.twoSuits = false;
         UISettings.savedGame = SpiderBenchmark.AllHome();
         runtime.LoadScene(GameScene.Name);
+        TimeDrawing(runtime);
         int sinceWin = -1;
         for (int frame = 0; frame < 30 * 30; frame++)
         {
