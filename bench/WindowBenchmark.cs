@@ -251,7 +251,9 @@ public static partial class WindowBenchmark
         }
         runtime.Quit();
         if (shots != null) ExplosionShots(shots);
-        Phase("win explosion of 104 cards, shadows on (Spider, 5 s from the win)", null, Explosion, only);
+        const string explosion = "win explosion of 104 cards, shadows on (Spider, 5 s from the win)";
+        if (only == null || explosion.StartsWith(only, StringComparison.Ordinal)) FirstExplosion();
+        Phase(explosion, null, Explosion, only);
     }
 
     /// <summary>
@@ -328,6 +330,22 @@ public static partial class WindowBenchmark
                 return (self.TotalProcessorTime - start).TotalMilliseconds;
             }
         }
+    }
+
+    /// <summary>
+    /// The first win explosion of the process, printed on its own and left out of the phase's figures: its
+    /// first frames run the physics' and the drawing's code before the runtime has compiled it fully (a just-in-time
+    /// build's first win; the ahead-of-time build the game ships as never runs such code).
+    /// </summary>
+    private static void FirstExplosion()
+    {
+        bool profile = profileExplosion;
+        profileExplosion = false;
+        var (times, _, _) = Explosion(still: false);
+        profileExplosion = profile;
+        var sorted = times.OrderBy(t => t).ToList();
+        Console.WriteLine($"  the process's first win explosion (code not yet fully compiled; left out below): p50 {Percentile(sorted, 0.50),6:F2} ms   " +
+                          $"p99 {Percentile(sorted, 0.99),6:F2} ms   max {sorted[^1],6:F2} ms   first frames {string.Join(", ", times.Take(5).Select(t => t.ToString("F0", CultureInfo.InvariantCulture)))} ms");
     }
 
     /// <summary>
