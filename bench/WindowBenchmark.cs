@@ -27,8 +27,10 @@ namespace Pelloran.Bench;
 /// once with LP_NUM_THREADS=1 for one software-GL thread. With --shots, the same frame of the drag drawn both
 /// ways, and two frames of the explosion with the shadow map read where shadows fall and everywhere, are written
 /// to that folder and compared pixel by pixel.
-/// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app] [--shots FOLDER] [--phase idle|drag|win] [--profile]</para>
-/// <para>--profile prints the explosion's first second frame by frame: physics by stage, drawing and the rest.</para>
+/// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app] [--shots FOLDER] [--phase idle|drag|win] [--profile] [--real-clock]</para>
+/// <para>--profile prints the explosion's first second frame by frame: physics by stage, drawing and the rest.
+/// --real-clock runs the explosion as the game does, each frame as long for the game as it took (the bench's frames
+/// last 1/30 s otherwise), so that a slow frame's extra physics steps count.</para>
 /// </summary>
 public static partial class WindowBenchmark
 {
@@ -41,6 +43,7 @@ public static partial class WindowBenchmark
         int frames = IntOption(args, "--frames", 300);
         int runs = IntOption(args, "--runs", 3);
         profileExplosion = args.Contains("--profile");
+        realClock = args.Contains("--real-clock");
         if (BenchWindow.NoDisplay("window")) return 1;
         if (!args.Contains("--no-app"))
         {
@@ -190,6 +193,9 @@ public static partial class WindowBenchmark
 
     [LibraryImport("libc")]
     private static partial long sysconf(int name);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinish();
 
     [GeneratedRegex(@"Window on screen (\d+) ms after start, first game frame at (\d+) ms")]
     private static partial Regex StartLine();
@@ -383,6 +389,9 @@ public static partial class WindowBenchmark
 
     private static bool profileExplosion;
 
+    // The explosion on the real clock: a slow frame is a long one for the game, and the physics steps more in it.
+    private static bool realClock;
+
     private static string ProfileLine(int frame, WindowHost host)
     {
         var p = host.Runtime.Physics.LastFrame;
@@ -390,14 +399,31 @@ public static partial class WindowBenchmark
         double rest = host.LastFrameWorkMilliseconds - p.TotalMs - renderMs;
         return string.Create(CultureInfo.InvariantCulture,
             $"      {frame,3}: work {host.LastFrameWorkMilliseconds,6:F1}  {PhysicsProfile.Describe(p)}  drawing {renderMs,5:F1} " +
-            $"(shadow pass {drawn.ShadowPassMilliseconds,4:F1}, scene pass {drawn.ScenePassMilliseconds,4:F1})  rest {rest,5:F1}");
+            $"(shadow pass {drawn.ShadowPassMilliseconds,4:F1}, scene pass {drawn.ScenePassMilliseconds,4:F1}, widgets {overlayMs,4:F1})  rest {rest,5:F1}");
     }
 
     private static double renderMs;
+    private static double overlayMs;
 
-    /// <summary>Times the runtime's drawing phase (the render hook, picture and present) frame by frame.</summary>
-    private static void TimeDrawing(Runtime runtime)
+    /// <summary>
+    /// Times the runtime's drawing phase (the render hook, picture and present) frame by frame, and with --profile
+    /// the widgets drawn over the scene, finished before the picture is shown.
+    /// </summary>
+    private static void TimeDrawing(Runtime runtime, WindowHost host)
     {
+        if (profileExplosion && host.DrawOverlay is { } overlay)
+        {
+            host.DrawOverlay = r =>
+            {
+                Raylib_cs.Rlgl.DrawRenderBatchActive();
+                GlFinish();
+                long start = Stopwatch.GetTimestamp();
+                overlay(r);
+                Raylib_cs.Rlgl.DrawRenderBatchActive();
+                GlFinish();
+                overlayMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            };
+        }
         var draw = runtime.Render;
         if (draw == null) return;
         runtime.Render = () =>
@@ -419,6 +445,13 @@ public static partial class WindowBenchmark
         host.SkipUnchangedFrames = false;
         host.Renderer.KeepStillPicture = still;
         host.Renderer.TimePasses = profileExplosion;
+        if (realClock)
+        {
+            // As the game runs: each frame lasts as long as it took (at least a 30th of a second), and the
+            // physics catches up with it.
+            host.FixedFrameTime = null;
+            host.PaceFrames = true;
+        }
         GameSetup.Register(runtime);
         UISettings.selectedGame = 2;
         UISettings.finishable = false;
@@ -426,7 +459,7 @@ public static partial class WindowBenchmark
         UISettings.twoSuits = false;
         UISettings.savedGame = SpiderBenchmark.AllHome();
         runtime.LoadScene(GameScene.Name);
-        TimeDrawing(runtime);
+        TimeDrawing(runtime, host);
         int sinceWin = -1;
         for (int frame = 0; frame < 30 * 30; frame++)
         {

@@ -2,7 +2,7 @@ namespace Pelloran.Engine.Physics;
 
 /// <summary>
 /// What the physics cost in a frame (benchmarks print it): the fixed steps run, the
-/// bodies awake and the pairs Jitter kept contacts for (at most over the steps), and the milliseconds of each stage, Jitter's own summed
+/// dynamic bodies awake after them and the pairs Jitter kept contacts for (at most over the steps), and the milliseconds of each stage, Jitter's own summed
 /// over the steps.
 /// </summary>
 public readonly record struct PhysicsFrameStats(

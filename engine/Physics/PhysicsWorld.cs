@@ -382,11 +382,12 @@ public sealed class PhysicsWorld
             narrow += t[(int)World.Timings.NarrowPhase];
             solve += t[(int)World.Timings.Solve];
             broad += t[(int)World.Timings.BroadPhase];
-            awake = Math.Max(awake, world.RawData.ActiveRigidBodies.Length);
             touching = Math.Max(touching, world.RawData.ActiveContacts.Length);
             ConfirmTouches();
         }
         long stepped = Stopwatch.GetTimestamp();
+        foreach (var b in bodies)
+            if (b.IsBuilt && b.IsDynamic && !b.Resting && b.Body!.IsActive) awake++;
         ArriveKinematics();
         WriteBack();
         ComeToRest(steps * fixedStep);
