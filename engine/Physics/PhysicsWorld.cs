@@ -27,8 +27,13 @@ namespace Pelloran.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    /// <summary>A slow frame catches up at most this many fixed steps; the rest of the backlog is dropped.</summary>
-    public const int MaxStepsPerFrame = 5;
+    /// <summary>
+    /// A slow frame catches up at most this many fixed steps (50 ms at 60 steps a second, a frame and a half
+    /// at 30 frames a second); the rest of the backlog is dropped. More would feed on itself where the
+    /// physics is heaviest: at the win a long frame's five steps of a hundred cards bursting apart made the
+    /// next frame long too.
+    /// </summary>
+    public const int MaxStepsPerFrame = 3;
 
     private const int Substeps = 4;
 
