@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Pelloran.Engine.Core;
 using Pelloran.Engine.Hosting;
+using Pelloran.Engine.Physics;
 using Pelloran.Engine.Platform;
 using Pelloran.Game;
 using Pelloran.Game.Games.Spider;
@@ -16,6 +17,7 @@ namespace Pelloran.Bench;
 /// (each card flies, turns and falls onto its column while the next sets off), and the win explosion of
 /// all 104 cards from a table whose eight runs lie home. Every frame step, task, physics step and card
 /// animation runs; nothing is drawn.
+/// <para>bench spider [--profile]: --profile prints the explosion's first second frame by frame, its physics by stage.</para>
 /// </summary>
 public static class SpiderBenchmark
 {
@@ -27,9 +29,16 @@ public static class SpiderBenchmark
         Deals();
         Blast();
         var deals = Enumerable.Range(0, 3).Select(_ => Deals()).Last();
-        var blast = Enumerable.Range(0, 3).Select(_ => Blast()).Last();
+        var runs = Enumerable.Range(0, 3).Select(_ => Blast()).ToList();
+        var (blast, physics) = runs[^1];
         FrameTimes.Report("deals of ten", deals);
         FrameTimes.Report("win explosion", blast);
+        if (args.Contains("--profile"))
+        {
+            Console.WriteLine("  the explosion's first second, frame by frame:");
+            for (int i = 0; i < Math.Min(ProfiledFrames, blast.Count); i++)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {i + 1,3}: {blast[i],5:F1} ms  {PhysicsProfile.Describe(physics[i])}"));
+        }
         return 0;
     }
 
@@ -69,11 +78,14 @@ public static class SpiderBenchmark
         return frames;
     }
 
-    /// <summary>The frames of the first 5 s after the win, from a table restored with every run home.</summary>
-    private static List<double> Blast()
+    private const int ProfiledFrames = 30;
+
+    /// <summary>The frames of the first 5 s after the win, from a table restored with every run home, and their physics.</summary>
+    private static (List<double> Frames, List<PhysicsFrameStats> Physics) Blast()
     {
         var runtime = Start(AllHome()).Runtime;
         var frames = new List<double>();
+        var physics = new List<PhysicsFrameStats>();
         var watch = new Stopwatch();
         double wonAt = -1;
         for (int frame = 0; frame < 30 * 30; frame++)
@@ -84,7 +96,8 @@ public static class SpiderBenchmark
             if (!CreateCardsSpider.finished) continue;
             if (wonAt < 0) wonAt = runtime.Clock.Time;
             frames.Add(ms);
-            if (runtime.Clock.Time - wonAt >= 5) return frames;
+            physics.Add(runtime.Physics.LastFrame);
+            if (runtime.Clock.Time - wonAt >= 5) return (frames, physics);
         }
         throw new InvalidOperationException("the table was not won");
     }

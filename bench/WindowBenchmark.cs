@@ -27,7 +27,10 @@ namespace Pelloran.Bench;
 /// once with LP_NUM_THREADS=1 for one software-GL thread. With --shots, the same frame of the drag drawn both
 /// ways, and two frames of the explosion with the shadow map read where shadows fall and everywhere, are written
 /// to that folder and compared pixel by pixel.
-/// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app] [--shots FOLDER] [--phase idle|drag|wake|win]</para>
+/// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app] [--shots FOLDER] [--phase idle|drag|wake|win] [--profile] [--real-clock]</para>
+/// <para>--profile prints the explosion's first second frame by frame: physics by stage, drawing and the rest.
+/// --real-clock runs the explosion as the game does, each frame as long for the game as it took (the bench's frames
+/// last 1/30 s otherwise), so that a slow frame's extra physics steps count.</para>
 /// </summary>
 public static partial class WindowBenchmark
 {
@@ -39,6 +42,8 @@ public static partial class WindowBenchmark
     {
         int frames = IntOption(args, "--frames", 300);
         int runs = IntOption(args, "--runs", 3);
+        profileExplosion = args.Contains("--profile");
+        realClock = args.Contains("--real-clock");
         if (BenchWindow.NoDisplay("window")) return 1;
         if (!args.Contains("--no-app"))
         {
@@ -189,6 +194,9 @@ public static partial class WindowBenchmark
     [LibraryImport("libc")]
     private static partial long sysconf(int name);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinish();
+
     [GeneratedRegex(@"Window on screen (\d+) ms after start, first game frame at (\d+) ms")]
     private static partial Regex StartLine();
 
@@ -251,7 +259,9 @@ public static partial class WindowBenchmark
         }
         runtime.Quit();
         if (shots != null) ExplosionShots(shots);
-        Phase("win explosion of 104 cards, shadows on (Spider, 5 s from the win)", null, Explosion, only);
+        const string explosion = "win explosion of 104 cards, shadows on (Spider, 5 s from the win)";
+        if (only == null || explosion.StartsWith(only, StringComparison.Ordinal)) FirstExplosion();
+        Phase(explosion, null, Explosion, only);
     }
 
     /// <summary>
@@ -367,6 +377,22 @@ public static partial class WindowBenchmark
     }
 
     /// <summary>
+    /// The first win explosion of the process, printed on its own and left out of the phase's figures: its
+    /// first frames run the physics' and the drawing's code before the runtime has compiled it fully (a just-in-time
+    /// build's first win; the ahead-of-time build the game ships as never runs such code).
+    /// </summary>
+    private static void FirstExplosion()
+    {
+        bool profile = profileExplosion;
+        profileExplosion = false;
+        var (times, _, _) = Explosion(still: false);
+        profileExplosion = profile;
+        var sorted = times.OrderBy(t => t).ToList();
+        Console.WriteLine($"  the process's first win explosion (code not yet fully compiled; left out below): p50 {Percentile(sorted, 0.50),6:F2} ms   " +
+                          $"p99 {Percentile(sorted, 0.99),6:F2} ms   max {sorted[^1],6:F2} ms   first frames {string.Join(", ", times.Take(5).Select(t => t.ToString("F0", CultureInfo.InvariantCulture)))} ms");
+    }
+
+    /// <summary>
     /// The win explosion in a window of its own: Spider restored with all eight runs home, its frames from the
     /// one after the win (which draws the game-over picture too) for five seconds.
     /// </summary>
@@ -375,6 +401,7 @@ public static partial class WindowBenchmark
         var times = new List<double>();
         var cpu = new ProcessorClock();
         RenderStats last = default;
+        var profile = new List<string>();
         WonSpider(still, (host, frame) =>
         {
             if (frame == 0)
@@ -384,9 +411,65 @@ public static partial class WindowBenchmark
             }
             times.Add(host.LastFrameWorkMilliseconds);
             last = host.Renderer.LastFrame;
+            if (frame <= ProfiledFrames) profile.Add(ProfileLine(frame, host));
             return frame < 5 * 30;
         });
+        if (profileExplosion)
+        {
+            Console.WriteLine($"    frame by frame ({(still ? "still picture" : "whole frames")}): work = physics (steps: Jitter's narrow phase, solve, broad phase; ours) + drawing (each pass finished before the next) + the rest (hooks, tasks)");
+            foreach (var line in profile) Console.WriteLine(line);
+        }
         return (times, cpu.Milliseconds, last);
+    }
+
+    /// <summary>The explosion's first second is its heaviest: its frames are printed one by one with --profile.</summary>
+    private const int ProfiledFrames = 30;
+
+    private static bool profileExplosion;
+
+    // The explosion on the real clock: a slow frame is a long one for the game, and the physics steps more in it.
+    private static bool realClock;
+
+    private static string ProfileLine(int frame, WindowHost host)
+    {
+        var p = host.Runtime.Physics.LastFrame;
+        var drawn = host.Renderer.LastFrame;
+        double rest = host.LastFrameWorkMilliseconds - p.TotalMs - renderMs;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"      {frame,3}: work {host.LastFrameWorkMilliseconds,6:F1}  {PhysicsProfile.Describe(p)}  drawing {renderMs,5:F1} " +
+            $"(shadow pass {drawn.ShadowPassMilliseconds,4:F1}, scene pass {drawn.ScenePassMilliseconds,4:F1}, widgets {overlayMs,4:F1})  rest {rest,5:F1}");
+    }
+
+    private static double renderMs;
+    private static double overlayMs;
+
+    /// <summary>
+    /// Times the runtime's drawing phase (the render hook, picture and present) frame by frame, and with --profile
+    /// the widgets drawn over the scene, finished before the picture is shown.
+    /// </summary>
+    private static void TimeDrawing(Runtime runtime, WindowHost host)
+    {
+        if (profileExplosion && host.DrawOverlay is { } overlay)
+        {
+            host.DrawOverlay = r =>
+            {
+                Raylib_cs.Rlgl.DrawRenderBatchActive();
+                GlFinish();
+                long start = Stopwatch.GetTimestamp();
+                overlay(r);
+                Raylib_cs.Rlgl.DrawRenderBatchActive();
+                GlFinish();
+                overlayMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            };
+        }
+        var draw = runtime.Render;
+        if (draw == null) return;
+        runtime.Render = () =>
+        {
+            long start = Stopwatch.GetTimestamp();
+            draw();
+            renderMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        };
     }
 
     /// <summary>
@@ -399,6 +482,14 @@ public static partial class WindowBenchmark
         using var host = BenchWindow.Open(runtime);
         host.SkipUnchangedFrames = false;
         host.Renderer.KeepStillPicture = still;
+        host.Renderer.TimePasses = profileExplosion;
+        if (realClock)
+        {
+            // As the game runs: each frame lasts as long as it took (at least a 30th of a second), and the
+            // physics catches up with it.
+            host.FixedFrameTime = null;
+            host.PaceFrames = true;
+        }
         GameSetup.Register(runtime);
         UISettings.selectedGame = 2;
         UISettings.finishable = false;
@@ -406,6 +497,7 @@ public static partial class WindowBenchmark
         UISettings.twoSuits = false;
         UISettings.savedGame = SpiderBenchmark.AllHome();
         runtime.LoadScene(GameScene.Name);
+        TimeDrawing(runtime, host);
         int sinceWin = -1;
         for (int frame = 0; frame < 30 * 30; frame++)
         {

@@ -44,6 +44,10 @@ internal static partial class NativeGl
     [LibraryImport(Library, EntryPoint = "glGetError")]
     private static partial int GetError();
 
+    /// <summary>Waits until the driver has done all the drawing sent to it.</summary>
+    [LibraryImport(Library, EntryPoint = "glFinish")]
+    internal static partial void Finish();
+
     [LibraryImport(Library, EntryPoint = "glXGetCurrentDisplay")]
     private static partial IntPtr GlxCurrentDisplay();
 

@@ -32,4 +32,10 @@ public struct RenderStats
     /// shadow lookup (no caster over them there); a surface's area counts its box on the window, seen or hidden.
     /// </summary>
     public long ShadowFreePixels;
+
+    /// <summary>With <see cref="SceneRenderer.TimePasses"/>: the shadow maps' pass, the driver's work included.</summary>
+    public double ShadowPassMilliseconds;
+
+    /// <summary>With <see cref="SceneRenderer.TimePasses"/>: the cameras' pass over the scene, the driver's work included.</summary>
+    public double ScenePassMilliseconds;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Pelloran.Engine.Core;
@@ -163,12 +164,15 @@ public sealed partial class SceneRenderer : IGraphicsBackend, IDisposable
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
         Rlgl.DrawRenderBatchActive();
+        long passStart = PassMark();
 
         frame = new RenderStats { Renderers = items.Count };
         var shadowLight = SetLights();
         PlanStillPicture(screenW, screenH);
         bool shadowed = shadowLight != null &&
                         (stillCamera != null ? RenderStillShadowMaps(shadowLight, ref frame) : RenderShadowMap(shadowLight, ref frame));
+        long shadowsDone = PassMark();
+        if (TimePasses) frame.ShadowPassMilliseconds = Stopwatch.GetElapsedTime(passStart, shadowsDone).TotalMilliseconds;
         if (!shadowed) drawShadow = null;
         SetShadow(shadowed ? shadowLight : null);
         shadowFootprintsSet = shadowed && muchMoving && LimitShadowLookup && shadowLight!.Type == LightType.Directional;
@@ -214,6 +218,7 @@ public sealed partial class SceneRenderer : IGraphicsBackend, IDisposable
         {
             drawing = false;
         }
+        if (TimePasses) frame.ScenePassMilliseconds = Stopwatch.GetElapsedTime(shadowsDone, PassMark()).TotalMilliseconds;
         var stats = frame;
 
         Rlgl.DisableFramebuffer();
@@ -227,6 +232,22 @@ public sealed partial class SceneRenderer : IGraphicsBackend, IDisposable
         Rlgl.SetMatrixModelView(savedModelview);
         stats.Shadowed = shadowed;
         LastFrame = stats;
+    }
+
+    /// <summary>
+    /// Benchmarks: the graphics driver finishes each pass before the next begins, so that
+    /// <see cref="RenderStats.ShadowPassMilliseconds"/> and <see cref="RenderStats.ScenePassMilliseconds"/> say
+    /// what each cost. Off in the game: waiting for the driver keeps it from overlapping its work with ours.
+    /// </summary>
+    public bool TimePasses { get; set; }
+
+    /// <summary>With <see cref="TimePasses"/>, the moment the work sent so far is done; else 0.</summary>
+    private long PassMark()
+    {
+        if (!TimePasses) return 0;
+        Rlgl.DrawRenderBatchActive();
+        NativeGl.Finish();
+        return Stopwatch.GetTimestamp();
     }
 
     private static void ClearWindow(Color color)

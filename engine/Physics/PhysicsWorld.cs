@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -26,8 +27,13 @@ namespace Pelloran.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    /// <summary>A slow frame catches up at most this many fixed steps; the rest of the backlog is dropped.</summary>
-    public const int MaxStepsPerFrame = 5;
+    /// <summary>
+    /// A slow frame catches up at most this many fixed steps (50 ms at 60 steps a second, a frame and a half
+    /// at 30 frames a second); the rest of the backlog is dropped. More would feed on itself where the
+    /// physics is heaviest: at the win a long frame's five steps of a hundred cards bursting apart made the
+    /// next frame long too.
+    /// </summary>
+    public const int MaxStepsPerFrame = 3;
 
     private const int Substeps = 4;
 
@@ -125,6 +131,9 @@ public sealed class PhysicsWorld
             if (jitter != null) jitter.World.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
         }
     }
+
+    /// <summary>What the physics cost in the last frame (all zero when it ran no step).</summary>
+    public PhysicsFrameStats LastFrame { get; private set; }
 
     /// <summary>Whether any dynamic body is awake and moving (or about to be stepped for the first time).</summary>
     public bool AnyAwake
@@ -348,30 +357,51 @@ public sealed class PhysicsWorld
         {
             accumulator = Math.Max(0, accumulator - steps * fixedStep);
         }
+        LastFrame = default;
         if (steps == 0 || bodies.Count == 0) return;
 
         var world = EnsureWorld();
+        long start = Stopwatch.GetTimestamp();
         SyncFromTransforms(steps * fixedStep);
+        long synced = Stopwatch.GetTimestamp();
         if (!AnythingMoves())
         {
             // Everything lies still: stepping Jitter would only walk its resting pairs.
             stepCount += steps;
             DeliverContacts();
+            LastFrame = new PhysicsFrameStats(0, 0, 0, Ms(start, synced), 0, 0, 0, 0, 0, Ms(synced, Stopwatch.GetTimestamp()));
             return;
         }
         SweepFastBodies(steps * fixedStep, fixedStep);
+        long swept = Stopwatch.GetTimestamp();
+        double narrow = 0, solve = 0, broad = 0, jitterAll = 0;
+        int awake = 0, touching = 0;
         for (int i = 0; i < steps; i++)
         {
             if (i > 0) NoteStepStart();
             stepCount++;
+            long before = Stopwatch.GetTimestamp();
             world.Step(fixedStep, multiThread: false);
+            jitterAll += Ms(before, Stopwatch.GetTimestamp());
+            var t = world.DebugTimings;
+            narrow += t[(int)World.Timings.NarrowPhase];
+            solve += t[(int)World.Timings.Solve];
+            broad += t[(int)World.Timings.BroadPhase];
+            touching = Math.Max(touching, world.RawData.ActiveContacts.Length);
             ConfirmTouches();
         }
+        long stepped = Stopwatch.GetTimestamp();
+        foreach (var b in bodies)
+            if (b.IsBuilt && b.IsDynamic && !b.Resting && b.Body!.IsActive) awake++;
         ArriveKinematics();
         WriteBack();
         ComeToRest(steps * fixedStep);
         DeliverContacts();
+        LastFrame = new PhysicsFrameStats(steps, awake, touching, Ms(start, synced), Ms(synced, swept), narrow, solve, broad,
+            Math.Max(0, jitterAll - narrow - solve - broad), Ms(swept, stepped) - jitterAll + Ms(stepped, Stopwatch.GetTimestamp()));
     }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     private World EnsureWorld()
     {
