@@ -140,7 +140,14 @@ public static class GameScene
         gameOver.gameOverImgs = GameOverPictures();
     }
 
-    /// <summary>One picture per language, drawn the first time it is shown and kept for the run.</summary>
+    /// <summary>The won game's picture in a language (<see cref="UISettings.LanguageNames"/>' order), or null for none.</summary>
+    public static Texture? GameOverPicture(int language)
+    {
+        var pictures = GameOverPictures();
+        return language >= 0 && language < pictures.Length ? pictures[language] : null;
+    }
+
+    /// <summary>One picture per language, drawn the first time it is shown or readied, and kept for the run.</summary>
     private static Texture[] GameOverPictures()
     {
         if (gameOverPictures != null) return gameOverPictures;

@@ -11,8 +11,8 @@ namespace Pelloran.Game.Scenes;
 /// <summary>
 /// On a screen that leads to the table (the start-up screen, the settings), readies what the table will
 /// show first, so that its first frames show nothing for the first time: the chosen card set's faces, back
-/// and slots, then its cloth, each drawn on a worker thread and uploaded in a frame of its own, so
-/// that the screen's own motion stays smooth; then, once a run, the table's code is
+/// and slots, then its cloth, then the won game's picture in the player's language, each drawn on a worker
+/// thread and uploaded in a frame of its own, so that the screen's own motion stays smooth; then, once a run, the table's code is
 /// compiled ahead on a worker and its first label drawn. When the player picks another card set, table or mobile set, the new
 /// choice is readied in turn. Leaving the screen stops it: a texture in the drawing is let go, and the
 /// table draws what is missing when it first shows it. Once a choice is up, what a choice left behind
@@ -62,6 +62,9 @@ public sealed class TablePreparer : Component
             }
             Readied = choice;
             LetGoOfOtherChoices(choice);
+            // The won game's picture in the player's language: drawn at its first showing, it cost the
+            // frame of the win some 20 ms.
+            if (GameScene.GameOverPicture(UISettings.defaultLanguage) is { } gameOver) StartTask(Ready(new[] { gameOver }));
             if (WarmFirstUses && Interlocked.Exchange(ref firstUsesWarmed, 1) == 0)
             {
                 _ = Task.Run(TableCodeWarmer.Warm);
@@ -72,10 +75,13 @@ public sealed class TablePreparer : Component
         }
     }
 
-    private IEnumerator Ready((int Set, bool Mobile, bool Table) choice)
+    private IEnumerator Ready((int Set, bool Mobile, bool Table) choice) => Ready(TexturesOf(choice));
+
+    /// <summary>Draws the textures on workers, a few ahead, and uploads one a frame.</summary>
+    private IEnumerator Ready(IEnumerable<Texture> textures)
     {
         // Up already: an earlier choice, or the table showed it.
-        var waiting = new Queue<Texture>(TexturesOf(choice).Where(t => t.BackendHandle == null));
+        var waiting = new Queue<Texture>(textures.Where(t => t.BackendHandle == null));
         var drawing = new Queue<(Texture Texture, Task<PixelImage>? Pixels)>();
         while (waiting.Count > 0 || drawing.Count > 0)
         {

@@ -68,7 +68,7 @@ public class TablePreparerTests
     private static (int, bool, bool) Chosen() => (UISettings.selectionSet, UISettings.mobileCardset, UISettings.showTable);
 
     [Fact]
-    public void TheStartUpScreenReadiesTheChosenSetsTexturesAndClothOnceEachAndTheTableShowsThoseVeryTextures()
+    public void TheStartUpScreenReadiesTheChosenSetsTexturesClothAndWonGamePictureOnceEachAndTheTableShowsThoseVeryTextures()
     {
         var (world, backend) = NewWorld();
         using var _ = world;
@@ -79,6 +79,8 @@ public class TablePreparerTests
         Assert.True(UISettings.showTable);
         // The cloth takes longest, so it comes last.
         expected.Add(TableModels.TopTexture(UISettings.selectionSet, UISettings.mobileCardset));
+        // Then the picture of a won game, in the player's language, which the win would otherwise draw.
+        expected.Add(GameScene.GameOverPicture(UISettings.defaultLanguage)!);
         Assert.Equal(expected, backend.Prepared.Select(p => p.Texture));
         Assert.All(backend.Prepared, p => Assert.Equal("Splash", p.Scene));
         // Drawn away from the upload: the pixels are there when it is handed the texture.
