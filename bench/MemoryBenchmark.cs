@@ -36,9 +36,8 @@ public static class MemoryBenchmark
         UISettings.autoPlay = false;
         runtime.LoadScene(GameScene.Name);
         // As the start-up screen leaves it: the chosen set's textures and its cloth made and uploaded.
-        foreach (var texture in CardMaterials.TexturesOf(UISettings.selectionSet, UISettings.mobileCardset))
+        foreach (var texture in TablePreparer.TexturesOf((UISettings.selectionSet, UISettings.mobileCardset, UISettings.showTable)))
             runtime.Graphics.Prepare(texture);
-        runtime.Graphics.Prepare(TableModels.TopTexture(UISettings.selectionSet, UISettings.mobileCardset));
         RunUntilStill(host);
         host.ReleaseForSleep(trim: true);
 

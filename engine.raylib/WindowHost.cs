@@ -344,10 +344,10 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// What the loop does as it falls asleep: lets go of the pictures the renderer keeps to draw motion
-    /// cheaply (nothing is drawn while asleep; the next frame drawn makes them again) and, after a stretch
-    /// of motion (<paramref name="trim"/>), gives back the memory it left behind, with the GPU copies of
-    /// what the game dropped (a screen left behind), which the trim's collection has just found.
+    /// What the loop does as it falls asleep: lets go of the renderer's spare shadow maps (the still picture
+    /// stays, so the first frame after costs what it did) and, after a stretch of motion
+    /// (<paramref name="trim"/>), gives back the memory it left behind, with the GPU copies of what the game
+    /// dropped (a screen left behind), which the trim's collection has just found.
     /// </summary>
     public void ReleaseForSleep(bool trim)
     {

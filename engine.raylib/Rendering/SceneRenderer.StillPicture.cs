@@ -424,9 +424,8 @@ public sealed partial class SceneRenderer
         if (item.LightMin.X > max.X + rim || item.LightMax.X < min.X - rim || item.LightMin.Y > max.Y + rim
             || item.LightMax.Y < min.Y - rim || item.LightMax.Z < min.Z) return default;
         Span<Vector3> corners = stackalloc Vector3[ShadowColumn.MostCorners];
-        int count;
+        int count = 0;
         float facing = item.Flat ? Vector3.Dot(along, item.FlatNormal) : 0f;
-        count = 0;
         if (MathF.Abs(facing) > 0.05f)
         {
             count = 4;
