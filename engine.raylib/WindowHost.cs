@@ -52,6 +52,8 @@ public sealed class WindowHost : IDisposable
         RL.SetTraceLogLevel(options.VerboseBackendLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // Found in the library's file while the window opens, for the input and wait handlers below.
         Task.Run(Native.WindowingFunctions.Prepare);
+        // The graphics driver loads on a worker while the window library connects to the display.
+        Task.Run(Native.GraphicsDriverPreload.Run);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;

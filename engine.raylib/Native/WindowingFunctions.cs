@@ -8,7 +8,7 @@ namespace Pelloran.Engine.Raylib.Native;
 /// symbol table once per process: reading the library's file and its symbols costs some milliseconds, so
 /// the window host has it done on a worker while the window opens (<see cref="Prepare"/>).
 /// </summary>
-internal static unsafe partial class WindowingFunctions
+internal static class WindowingFunctions
 {
     /// <summary>Every function looked up; asking for another is a mistake in this file.</summary>
     private static readonly string[] Names =
@@ -53,7 +53,7 @@ internal static unsafe partial class WindowingFunctions
         var found = new Dictionary<string, nint>(StringComparer.Ordinal);
         var library = NativeLibrary.Load("raylib", typeof(RL).Assembly, null);
         nint exported = NativeLibrary.GetExport(library, Anchor);
-        string? file = LoadedFile(exported);
+        string? file = LoadedFiles.Holding(exported);
         if (file == null) return found;
         var values = ElfSymbols.Find(file, Names.Append(Anchor));
         if (!values.TryGetValue(Anchor, out var anchorValue)) return found;
@@ -62,24 +62,4 @@ internal static unsafe partial class WindowingFunctions
                 found[name] = (nint)((ulong)exported - anchorValue + value);
         return found;
     }
-
-    private static string? LoadedFile(nint address)
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        DlInfo info;
-        if (dladdr(address, &info) == 0 || info.FileName == 0) return null;
-        return Marshal.PtrToStringUTF8(info.FileName);
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct DlInfo
-    {
-        public nint FileName;
-        public nint FileBase;
-        public nint SymbolName;
-        public nint SymbolAddress;
-    }
-
-    [LibraryImport("libc.so.6", EntryPoint = "dladdr")]
-    private static partial int dladdr(nint address, DlInfo* info);
 }
