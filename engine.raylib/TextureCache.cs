@@ -71,7 +71,7 @@ public static class TextureCache
                 t.BackendHandle = null;
             }
         }
-        var texture = Upload(t.Image, repeat, pack);
+        var texture = Upload(t, repeat, pack);
         var entry = new Entry(texture, t.Version, GraphicsContext.Generation) { Repeats = repeat };
         uploads.Add((new WeakReference<EngineTexture>(t), entry));
         t.BackendHandle = entry;
@@ -116,33 +116,19 @@ public static class TextureCache
         RL.UnloadTexture(e.Texture);
     }
 
-    private static unsafe Texture2D Upload(Pelloran.Engine.Rendering.PixelImage image, bool repeat, bool pack)
+    private static unsafe Texture2D Upload(EngineTexture t, bool repeat, bool pack)
     {
-        Texture2D texture;
-        // The smaller levels made here, not by the driver (see MipChain), in memory given back right after;
-        // an opaque picture goes up packed (see Rgb565), each level packed after the averaging.
-        int size = MipChain.ByteCount(image.Width, image.Height);
-        int levelCount = MipChain.LevelCount(image.Width, image.Height);
-        byte* levels = (byte*)NativeMemory.Alloc((nuint)size);
-        try
+        // The smaller levels made here, not by the driver (see MipChain), unless made ahead on a worker; an
+        // opaque picture goes up packed (see Rgb565). Their memory is given back right after.
+        using var levels = t.TakePreparedLevels(pack) ?? MipLevels.Make(t.Image, pack);
+        var texture = new Texture2D
         {
-            var chain = new Span<byte>(levels, size);
-            MipChain.Build(image, chain);
-            bool packed = pack && Rgb565.IsOpaque(image);
-            if (packed) Rgb565.PackInPlace(chain);
-            texture = new Texture2D
-            {
-                Id = NativeGl.LoadMipmapped(levels, image.Width, image.Height, levelCount, packed),
-                Width = image.Width,
-                Height = image.Height,
-                Mipmaps = levelCount,
-                Format = packed ? PixelFormat.UncompressedR5G6B5 : PixelFormat.UncompressedR8G8B8A8,
-            };
-        }
-        finally
-        {
-            NativeMemory.Free(levels);
-        }
+            Id = NativeGl.LoadMipmapped(levels.Data, levels.Width, levels.Height, levels.LevelCount, levels.Packed),
+            Width = levels.Width,
+            Height = levels.Height,
+            Mipmaps = levels.LevelCount,
+            Format = levels.Packed ? PixelFormat.UncompressedR5G6B5 : PixelFormat.UncompressedR8G8B8A8,
+        };
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
         RL.SetTextureWrap(texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         Rlgl.TextureParameters(texture.Id, RlTextureMipmapBiasRatio, MipmapBias);

@@ -9,6 +9,9 @@ public sealed class Texture
 {
     private readonly Func<PixelImage>? producer;
     private PixelImage? image;
+    private PreparedLevels? prepared;
+
+    private sealed record PreparedLevels(MipLevels Levels, int Version);
 
     public Texture(string name, Func<PixelImage> producer)
     {
@@ -71,6 +74,30 @@ public sealed class Texture
         if (!CanRemake || image == null) return false;
         image = null;
         return true;
+    }
+
+    /// <summary>
+    /// Makes the levels a back-end uploads (<see cref="MipLevels"/>) now, on the calling thread, drawing the
+    /// pixels first if they are not yet: a worker can do it while nothing else touches this texture, and the
+    /// upload then only copies them. <paramref name="pack"/> as the upload will ask.
+    /// </summary>
+    public void PrepareLevels(bool pack = true)
+    {
+        var levels = MipLevels.Make(Image, pack);
+        var replaced = Interlocked.Exchange(ref prepared, new PreparedLevels(levels, Version));
+        replaced?.Levels.Dispose();
+    }
+
+    /// <summary>
+    /// The levels <see cref="PrepareLevels"/> made, handed over once to the caller, who disposes of them; null
+    /// when there are none, or they were made for the other kind of upload or for pixels since replaced.
+    /// </summary>
+    public MipLevels? TakePreparedLevels(bool pack)
+    {
+        if (Interlocked.Exchange(ref prepared, null) is not { } made) return null;
+        if (made.Levels.PackAsked == pack && made.Version == Version) return made.Levels;
+        made.Levels.Dispose();
+        return null;
     }
 
     /// <summary>Owned by the window back-end (its GPU texture); null headless.</summary>

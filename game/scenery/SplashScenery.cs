@@ -73,8 +73,9 @@ public static class SplashScenery
         }
 
         var logo = new Texture("Maker Logo", MakerLogoArt.Picture);
-        // Drawn here rather than at its first frame; it can still be drawn again once the window holds its copy.
-        _ = logo.Image;
+        // Drawn here, with the smaller levels its upload needs, rather than in the first frame; it can still be
+        // drawn again once the window holds its copy.
+        logo.PrepareLevels();
         logoMade = logo;
 
         // A letter that comes twice shares its mesh.
