@@ -4,6 +4,7 @@ using Pelloran.Engine.Hosting;
 using Pelloran.Engine.Platform;
 using Pelloran.Engine.Raylib;
 using Pelloran.Engine.Raylib.Audio;
+using Pelloran.Engine.Raylib.Native;
 using Pelloran.Game;
 
 namespace Pelloran.App;
@@ -52,6 +53,8 @@ public static class Program
         // The window first, so that it is on screen as early as can be; settings, saved preferences
         // and the sound card follow while the player already sees it. Opening it is mostly waiting on
         // the X server and loading the GL driver, so a worker makes the start-up screen's parts meanwhile.
+        // The compose table's cache is named first, as it changes the environment, before any worker runs.
+        ComposeCache.Use();
         Task.Run(GameSetup.PrepareFirstScreen);
         var runtime = new Runtime();
         using var host = new WindowHost(runtime);
