@@ -112,7 +112,7 @@ public class LanguageManager : Component
         return Array.Empty<object>().GetEnumerator();
     }
 
-    private static void LoadNow(int lang)
+    private static void LoadNow(int lang, IReadOnlyList<LanguageFile>? beingCopied = null)
     {
         if (lang < 0 || lang >= langNames.Count)
         {
@@ -121,7 +121,7 @@ public class LanguageManager : Component
         }
         string name = langNames[lang];
         string path = FilePathOf(name);
-        string? text = ReadLocal(path);
+        string? text = beingCopied?.FirstOrDefault(f => f.Name == name) is { } copied ? Decode(copied.Bytes) : ReadLocal(path);
         if (text == null)
         {
             // The local copy is missing or unreadable (a folder we cannot write, a damaged disk): the file
@@ -170,8 +170,14 @@ public class LanguageManager : Component
 
     private IEnumerator StartSequence()
     {
-        SaveLangs();
-        LoadNow(UISettings.defaultLanguage);
+        // The first run copies every built-in file, each written and flushed to disk: on a worker, so that
+        // the start-up screen's first frame does not wait for the disk. Meanwhile a language being copied
+        // reads from the very file it is copied from, and no download may replace a file before its copy lands.
+        var missing = MissingFiles();
+        var copying = missing.Count == 0 ? Task.CompletedTask : Task.Run(() => SaveLangs(missing));
+        LoadNow(UISettings.defaultLanguage, missing);
+        while (!copying.IsCompleted) yield return null;
+        if (copying.Exception is { } failed) Log.Error($"Cannot copy the language files: {failed.GetBaseException().Message}");
         StartTask(GetNewLangs());
         while (!getDone) yield return null;
         // The version check may have replaced files, and the settings are surely loaded by now.
@@ -179,15 +185,26 @@ public class LanguageManager : Component
         allDone = true;
     }
 
-    /// <summary>Copies each built-in file to the local folder where it is missing; local files are kept.</summary>
-    private void SaveLangs()
+    /// <summary>The built-in files whose local copy is missing (local files are kept), stale half-written copies cleared.</summary>
+    private List<LanguageFile> MissingFiles()
     {
+        var missing = new List<LanguageFile>();
         foreach (var file in langFiles)
         {
             if (!IsLanguageName(file.Name)) continue;
             string path = FilePathOf(file.Name);
             AtomicFile.RemoveStaleTemporaryFiles(path, TimeSpan.FromHours(1));
-            if (File.Exists(path)) continue;
+            if (!File.Exists(path)) missing.Add(file);
+        }
+        return missing;
+    }
+
+    /// <summary>Copies the built-in <paramref name="files"/> to the local folder.</summary>
+    private static void SaveLangs(IEnumerable<LanguageFile> files)
+    {
+        foreach (var file in files)
+        {
+            string path = FilePathOf(file.Name);
             try
             {
                 AtomicFile.WriteAllBytes(path, file.Bytes);
