@@ -52,12 +52,12 @@ public static class Program
     {
         // The window first, so that it is on screen as early as can be; settings, saved preferences
         // and the sound card follow while the player already sees it. Opening it is mostly waiting on
-        // the X server and loading the GL driver, so a worker makes the start-up screen's parts meanwhile.
-        // The compose table's cache is named first, as it changes the environment, before any worker runs.
+        // the X server and loading the GL driver, so a worker makes the start-up screen's parts meanwhile,
+        // once the driver is loaded. The compose table's cache is named before that, as it changes the
+        // environment, which is safe only before any worker runs.
         ComposeCache.Use();
-        Task.Run(GameSetup.PrepareFirstScreen);
         var runtime = new Runtime();
-        using var host = new WindowHost(runtime);
+        using var host = new WindowHost(runtime, new WindowOptions { WhileOpening = GameSetup.PrepareFirstScreen });
         runtime.Preferences = LoadSettings(options);
         StartupTrace.Mark("settings and preferences read");
         using var audio = new RaylibAudioDevice();

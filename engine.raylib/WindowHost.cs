@@ -50,10 +50,25 @@ public sealed class WindowHost : IDisposable
 
         MemoryTrim.KeepLargeBlocksApart();
         RL.SetTraceLogLevel(options.VerboseBackendLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        // Found in the library's file while the window opens, for the input and wait handlers below.
-        Task.Run(Native.WindowingFunctions.Prepare);
-        // The graphics driver loads on a worker while the window library connects to the display.
-        Task.Run(Native.GraphicsDriverPreload.Run);
+        // The window library is started here, ahead of raylib's opening. The system's loader takes one library
+        // at a time, so the libraries the window library starts with are loaded first; then a worker loads the
+        // graphics driver while the window library reads the keyboard's tables (loading nothing), and goes
+        // on to the caller's own work. The hidden functions are found first: the start is one of them.
+        Native.WindowLibrary.LoadStartLibraries();
+        Native.WindowingFunctions.Prepare();
+        var whileOpening = options.WhileOpening;
+        Task.Run(() =>
+        {
+            try
+            {
+                Native.GraphicsDriverPreload.Run();
+            }
+            finally
+            {
+                whileOpening?.Invoke();
+            }
+        });
+        Native.WindowLibrary.Start();
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;

@@ -16,4 +16,11 @@ public sealed class WindowOptions
 
     /// <summary>raylib's own log lines at warning level and above go to the console; set for all of them.</summary>
     public bool VerboseBackendLog { get; init; }
+
+    /// <summary>
+    /// Work for a worker while the window opens, after the graphics driver has loaded (it would hold up the
+    /// driver's loading otherwise): what the first frame needs that takes long to make, touching no window
+    /// and no graphics.
+    /// </summary>
+    public Action? WhileOpening { get; init; }
 }

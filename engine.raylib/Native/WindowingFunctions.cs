@@ -17,6 +17,7 @@ internal static class WindowingFunctions
         "glfwWaitEventsTimeout",
         "glfwSetWindowRefreshCallback",
         "glfwPostEmptyEvent",
+        "glfwInit",
     };
 
     // Any exported function of the library tells where it was loaded and from which file.
