@@ -57,12 +57,34 @@ public static class Program
         // environment, which is safe only before any worker runs.
         ComposeCache.Use();
         var runtime = new Runtime();
-        using var host = new WindowHost(runtime, new WindowOptions { WhileOpening = GameSetup.PrepareFirstScreen });
+        // The sound device opens on the same worker after those parts: connecting to the desktop's sound
+        // server can take a while, which the window's opening now hides.
+        var opened = new TaskCompletionSource<RaylibAudioDevice>(TaskCreationOptions.RunContinuationsAsynchronously);
+        void WhileOpening()
+        {
+            try
+            {
+                GameSetup.PrepareFirstScreen();
+            }
+            finally
+            {
+                try
+                {
+                    opened.SetResult(new RaylibAudioDevice());
+                    StartupTrace.Mark("sound device opened");
+                }
+                catch (Exception e)
+                {
+                    opened.SetException(e);
+                }
+            }
+        }
+        using var host = new WindowHost(runtime, new WindowOptions { WhileOpening = WhileOpening });
         runtime.Preferences = LoadSettings(options);
         StartupTrace.Mark("settings and preferences read");
-        using var audio = new RaylibAudioDevice();
+        using var audio = opened.Task.GetAwaiter().GetResult();
         runtime.Audio = audio;
-        StartupTrace.Mark("sound device opened");
+        StartupTrace.Mark("sound device ready");
         Task.Run(GameSetup.WarmStartWork);
         double windowShown = MillisecondsAfterStart(host.WindowShown);
         host.FirstFrameShown += () =>
