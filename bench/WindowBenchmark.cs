@@ -14,6 +14,7 @@ using Pelloran.Game.Table;
 using Pelloran.Game.Games.Common;
 using Pelloran.Game.Games.Spider;
 using Pelloran.Engine.Raylib.Rendering;
+using Pelloran.Engine.Raylib.Ui;
 
 namespace Pelloran.Bench;
 
@@ -44,6 +45,7 @@ public static partial class WindowBenchmark
         int runs = IntOption(args, "--runs", 3);
         profileExplosion = args.Contains("--profile");
         realClock = args.Contains("--real-clock");
+        straightWidgets = args.Contains("--straight-widgets");
         if (BenchWindow.NoDisplay("window")) return 1;
         if (!args.Contains("--no-app"))
         {
@@ -430,38 +432,31 @@ public static partial class WindowBenchmark
     // The explosion on the real clock: a slow frame is a long one for the game, and the physics steps more in it.
     private static bool realClock;
 
+    // The widgets drawn straight over the scene in every frame, not kept as a picture.
+    private static bool straightWidgets;
+
     private static string ProfileLine(int frame, WindowHost host)
     {
         var p = host.Runtime.Physics.LastFrame;
         var drawn = host.Renderer.LastFrame;
         double rest = host.LastFrameWorkMilliseconds - p.TotalMs - renderMs;
+        var layer = host.WidgetLayer;
+        string widgets = layer.LastWay switch
+        {
+            UiLayerWay.Kept => $"kept, {layer.InkedPixels / 1000} kpx laid over",
+            UiLayerWay.Made => $"made again, {layer.InkedPixels / 1000} kpx laid over",
+            var way => way.ToString().ToLowerInvariant(),
+        };
         return string.Create(CultureInfo.InvariantCulture,
             $"      {frame,3}: work {host.LastFrameWorkMilliseconds,6:F1}  {PhysicsProfile.Describe(p)}  drawing {renderMs,5:F1} " +
-            $"(shadow pass {drawn.ShadowPassMilliseconds,4:F1}, scene pass {drawn.ScenePassMilliseconds,4:F1}, widgets {overlayMs,4:F1})  rest {rest,5:F1}");
+            $"(shadow pass {drawn.ShadowPassMilliseconds,4:F1}, scene pass {drawn.ScenePassMilliseconds,4:F1}, widgets {host.OverlayMilliseconds,4:F1}: {widgets})  rest {rest,5:F1}");
     }
 
     private static double renderMs;
-    private static double overlayMs;
 
-    /// <summary>
-    /// Times the runtime's drawing phase (the render hook, picture and present) frame by frame, and with --profile
-    /// the widgets drawn over the scene, finished before the picture is shown.
-    /// </summary>
-    private static void TimeDrawing(Runtime runtime, WindowHost host)
+    /// <summary>Times the runtime's drawing phase (the render hook, picture and present) frame by frame.</summary>
+    private static void TimeDrawing(Runtime runtime)
     {
-        if (profileExplosion && host.DrawOverlay is { } overlay)
-        {
-            host.DrawOverlay = r =>
-            {
-                Raylib_cs.Rlgl.DrawRenderBatchActive();
-                GlFinish();
-                long start = Stopwatch.GetTimestamp();
-                overlay(r);
-                Raylib_cs.Rlgl.DrawRenderBatchActive();
-                GlFinish();
-                overlayMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            };
-        }
         var draw = runtime.Render;
         if (draw == null) return;
         runtime.Render = () =>
@@ -483,6 +478,7 @@ public static partial class WindowBenchmark
         host.SkipUnchangedFrames = false;
         host.Renderer.KeepStillPicture = still;
         host.Renderer.TimePasses = profileExplosion;
+        host.KeepWidgetPicture = !straightWidgets;
         if (realClock)
         {
             // As the game runs: each frame lasts as long as it took (at least a 30th of a second), and the
@@ -497,7 +493,10 @@ public static partial class WindowBenchmark
         UISettings.twoSuits = false;
         UISettings.savedGame = SpiderBenchmark.AllHome();
         runtime.LoadScene(GameScene.Name);
-        TimeDrawing(runtime, host);
+        // In the game the screens before the table ready the won game's picture (the table preparer); the
+        // bench enters the table directly, so it readies it here, as they do.
+        if (GameScene.GameOverPicture(UISettings.defaultLanguage) is { } gameOver) runtime.Graphics.Prepare(gameOver);
+        TimeDrawing(runtime);
         int sinceWin = -1;
         for (int frame = 0; frame < 30 * 30; frame++)
         {

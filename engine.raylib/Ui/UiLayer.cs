@@ -1,0 +1,199 @@
+using System.Numerics;
+using Pelloran.Engine.Core;
+using Pelloran.Engine.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Pelloran.Engine.Raylib.Ui;
+
+/// <summary>
+/// The widgets kept as a picture while the scene under them moves: drawn once into a window-sized texture
+/// of premultiplied colour and laid over each frame's scene, only over the tiles where the picture has
+/// ink, in one pass of one-to-one texels. On software GL the win's banner alone, a mipmapped picture
+/// scaled and blended every frame, cost some 4 ms of a frame; laid over as a kept picture, under 1.5 ms.
+/// <para>
+/// The picture is made again when the widgets' stamp says it changed. While it changes frame after frame
+/// (a hover fading in, a slider dragged), the widgets are drawn straight over the scene, as making the
+/// picture and laying it over costs more than drawing them once; the picture is made again as soon as the
+/// widgets hold still for a frame. A camera's live texture shown in a widget is not in the stamp, so with
+/// one on screen the widgets are always drawn straight.
+/// </para>
+/// </summary>
+public sealed class UiLayer : IDisposable
+{
+    /// <summary>The side of the squares the picture is laid over by, in pixels; an empty square is skipped.</summary>
+    public const int Tile = 16;
+
+    private RenderTexture2D target;
+    private bool made;
+    private long pictureStamp;
+    private long lastStamp;
+    private bool anyDrawn;
+    private bool changedLastFrame;
+    private readonly List<Rectangle> inked = new();
+
+    /// <summary>Times the picture was made.</summary>
+    public int Builds { get; private set; }
+
+    /// <summary>How the last frame's widgets were drawn.</summary>
+    public UiLayerWay LastWay { get; private set; }
+
+    /// <summary>Pixels the kept picture is laid over in each frame (its inked tiles).</summary>
+    public int InkedPixels { get; private set; }
+
+    /// <summary>
+    /// Draws the widgets over the picture on screen, given their stamp this frame (<see cref="UiRenderer.Stamp"/>).
+    /// Called between the begin and end of drawing, after the 3D pass.
+    /// </summary>
+    public void Draw(Runtime runtime, long stamp)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var items = runtime.Ui.Build();
+        bool changed = anyDrawn && stamp != lastStamp;
+        // A change after a still stretch is made at once: it is likely a lone one (a text set, a picture shown).
+        bool moving = changed && changedLastFrame;
+        lastStamp = stamp;
+        anyDrawn = true;
+        changedLastFrame = changed;
+        if (items.Count == 0)
+        {
+            LastWay = UiLayerWay.Nothing;
+            return;
+        }
+        bool current = made && stamp == pictureStamp && target.Texture.Width == runtime.ScreenWidth && target.Texture.Height == runtime.ScreenHeight;
+        if (!current && (moving || UiRenderer.ShowsLiveTexture(items)))
+        {
+            UiRenderer.DrawItems(runtime, items);
+            LastWay = UiLayerWay.Straight;
+            return;
+        }
+        if (!current)
+        {
+            Make(runtime, items);
+            pictureStamp = stamp;
+            LastWay = UiLayerWay.Made;
+        }
+        else
+        {
+            LastWay = UiLayerWay.Kept;
+        }
+        LayOver();
+    }
+
+    /// <summary>Frees the picture (it is made again when next needed).</summary>
+    public void Release()
+    {
+        if (made && GraphicsContext.IsOpen) RL.UnloadRenderTexture(target);
+        target = default;
+        made = false;
+        inked.Clear();
+        InkedPixels = 0;
+    }
+
+    public void Dispose() => Release();
+
+    private void Make(Runtime runtime, IReadOnlyList<UiDrawItem> items)
+    {
+        int w = runtime.ScreenWidth, h = runtime.ScreenHeight;
+        if (!made || target.Texture.Width != w || target.Texture.Height != h)
+        {
+            Release();
+            target = RL.LoadRenderTexture(w, h);
+            RL.SetTextureFilter(target.Texture, TextureFilter.Point);
+            RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+            made = true;
+        }
+        RL.BeginTextureMode(target);
+        RL.ClearBackground(new Color(0, 0, 0, 0));
+        // Colour blended as over the scene; coverage added up as the scene's would be hidden, which leaves
+        // the picture premultiplied: laid over with (1, 1 - a) it gives what drawing straight gives.
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        UiRenderer.DrawItems(runtime, items);
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+        FindInk(w, h);
+        Builds++;
+    }
+
+    /// <summary>Reads the picture back and lists its inked tiles, runs of them along each row merged.</summary>
+    private unsafe void FindInk(int w, int h)
+    {
+        inked.Clear();
+        InkedPixels = 0;
+        int columns = (w + Tile - 1) / Tile;
+        var ink = new bool[columns];
+        var image = RL.LoadImageFromTexture(target.Texture);
+        try
+        {
+            var pixels = new ReadOnlySpan<byte>(image.Data, w * h * 4);
+            // The texture's rows run bottom up, as GL stores them: the tiles are counted from the bottom
+            // row and placed in window rows (y down) when listed.
+            for (int ty = 0; ty < h; ty += Tile)
+            {
+                int rows = Math.Min(Tile, h - ty);
+                Array.Clear(ink);
+                for (int y = ty; y < ty + rows; y++)
+                {
+                    var row = pixels.Slice(y * w * 4, w * 4);
+                    for (int c = 0; c < columns; c++)
+                    {
+                        if (ink[c]) continue;
+                        int x = c * Tile;
+                        // Premultiplied: a clear pixel is all zero bytes.
+                        ink[c] = row.Slice(x * 4, Math.Min(Tile, w - x) * 4).IndexOfAnyExcept((byte)0) >= 0;
+                    }
+                }
+                for (int c = 0; c < columns; c++)
+                {
+                    if (!ink[c]) continue;
+                    int first = c;
+                    while (c + 1 < columns && ink[c + 1]) c++;
+                    int x0 = first * Tile, x1 = Math.Min(w, (c + 1) * Tile);
+                    inked.Add(new Rectangle(x0, h - ty - rows, x1 - x0, rows));
+                    InkedPixels += (x1 - x0) * rows;
+                }
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    private void LayOver()
+    {
+        if (inked.Count == 0) return;
+        float h = target.Texture.Height;
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var r in inked)
+        {
+            // The texture's rows run bottom up: a negative height reads the same rows the other way.
+            var src = new Rectangle(r.X, h - r.Y - r.Height, r.Width, -r.Height);
+            RL.DrawTexturePro(target.Texture, src, r, Vector2.Zero, 0, Color.White);
+        }
+        RL.EndBlendMode();
+    }
+
+    // GL's blend factors and equation, as rlgl takes them.
+    private const int One = 1;
+    private const int SrcAlpha = 0x0302;
+    private const int OneMinusSrcAlpha = 0x0303;
+    private const int FuncAdd = 0x8006;
+}
+
+/// <summary>How a frame's widgets were drawn (see <see cref="UiLayer"/>).</summary>
+public enum UiLayerWay
+{
+    /// <summary>No widget shows.</summary>
+    Nothing,
+
+    /// <summary>Straight over the scene: the picture was changing frame after frame, or shows a live texture.</summary>
+    Straight,
+
+    /// <summary>The picture was made again and laid over.</summary>
+    Made,
+
+    /// <summary>The kept picture was laid over.</summary>
+    Kept,
+}
