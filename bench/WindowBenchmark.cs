@@ -471,7 +471,7 @@ public static partial class WindowBenchmark
     /// Runs Spider to its win in a window of its own and then hands each frame from the one that won to
     /// <paramref name="afterWin"/> (0 for that frame), until it answers false.
     /// </summary>
-    private static void WonSpider(bool still, Func<WindowHost, int, bool> afterWin)
+    internal static void WonSpider(bool still, Func<WindowHost, int, bool> afterWin)
     {
         var runtime = BenchWindow.NewRuntime(Width, Height);
         using var host = BenchWindow.Open(runtime);
@@ -523,7 +523,7 @@ public static partial class WindowBenchmark
             host.RunFrame();
         }
         ShotsBothWays(host, folder, "motion", "the same frame of the drag",
-            ("still", r => r.KeepStillPicture = true), ("whole", r => r.KeepStillPicture = false));
+            ("still", h => h.Renderer.KeepStillPicture = true), ("whole", h => h.Renderer.KeepStillPicture = false));
     }
 
     /// <summary>
@@ -539,7 +539,7 @@ public static partial class WindowBenchmark
             if (frame is 15 or 45)
             {
                 ShotsBothWays(host, folder, $"explosion-{frame}", $"frame {frame} of the explosion",
-                    ("game", r => r.LimitShadowLookup = true), ("lookup-everywhere", r => r.LimitShadowLookup = false));
+                    ("game", h => h.Renderer.LimitShadowLookup = true), ("lookup-everywhere", h => h.Renderer.LimitShadowLookup = false));
                 host.Renderer.LimitShadowLookup = true;
             }
             return frame < 45;
@@ -547,13 +547,13 @@ public static partial class WindowBenchmark
     }
 
     /// <summary>Takes the frame as it stands drawn two ways, and prints how far apart their pixels are.</summary>
-    private static void ShotsBothWays(WindowHost host, string folder, string name, string what,
-        params (string Name, Action<SceneRenderer> Set)[] ways)
+    internal static void ShotsBothWays(WindowHost host, string folder, string name, string what,
+        params (string Name, Action<WindowHost> Set)[] ways)
     {
         var paths = new List<string>();
         foreach (var (way, set) in ways)
         {
-            set(host.Renderer);
+            set(host);
             var path = Path.Combine(folder, $"{name}-{way}.png");
             host.SaveScreenshot(path);
             paths.Add(path);

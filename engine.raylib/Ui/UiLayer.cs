@@ -9,14 +9,17 @@ namespace Pelloran.Engine.Raylib.Ui;
 /// <summary>
 /// The widgets kept as a picture while the scene under them moves: drawn once into a window-sized texture
 /// of premultiplied colour and laid over each frame's scene, only over the tiles where the picture has
-/// ink, in one pass of one-to-one texels. On software GL the win's banner alone, a mipmapped picture
-/// scaled and blended every frame, cost some 4 ms of a frame; laid over as a kept picture, under 1.5 ms.
+/// ink, texel for texel. On one software-GL thread the won game's picture and the tab bar cost some 5 ms
+/// of every frame of the win drawn straight (the picture a mipmapped texture scaled and blended), and
+/// some 2.5 ms laid over as a kept picture; the settings screen's widgets over its turning model, 12 ms
+/// and 5 ms.
 /// <para>
 /// The picture is made again when the widgets' stamp says it changed. While it changes frame after frame
 /// (a hover fading in, a slider dragged), the widgets are drawn straight over the scene, as making the
 /// picture and laying it over costs more than drawing them once; the picture is made again as soon as the
-/// widgets hold still for a frame. A camera's live texture shown in a widget is not in the stamp, so with
-/// one on screen the widgets are always drawn straight.
+/// widgets hold still for a frame. A window's first frame is drawn straight too, to show it soonest. A
+/// camera's live texture shown in a widget is not in the stamp, so with one on screen the widgets are
+/// always drawn straight.
 /// </para>
 /// </summary>
 public sealed class UiLayer : IDisposable
@@ -51,7 +54,8 @@ public sealed class UiLayer : IDisposable
         var items = runtime.Ui.Build();
         bool changed = anyDrawn && stamp != lastStamp;
         // A change after a still stretch is made at once: it is likely a lone one (a text set, a picture shown).
-        bool moving = changed && changedLastFrame;
+        // A window's first picture is drawn straight, as soon as it can be.
+        bool moving = (changed && changedLastFrame) || !anyDrawn;
         lastStamp = stamp;
         anyDrawn = true;
         changedLastFrame = changed;
