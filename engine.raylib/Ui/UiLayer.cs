@@ -33,7 +33,7 @@ public sealed class UiLayer : IDisposable
     private long lastStamp;
     private bool anyDrawn;
     private bool changedLastFrame;
-    private readonly List<Rectangle> inked = new();
+    private readonly List<Rectangle> blended = new(), opaque = new();
 
     /// <summary>Times the picture was made.</summary>
     public int Builds { get; private set; }
@@ -90,7 +90,8 @@ public sealed class UiLayer : IDisposable
         if (made && GraphicsContext.IsOpen) RL.UnloadRenderTexture(target);
         target = default;
         made = false;
-        inked.Clear();
+        blended.Clear();
+        opaque.Clear();
         InkedPixels = 0;
     }
 
@@ -120,42 +121,56 @@ public sealed class UiLayer : IDisposable
         Builds++;
     }
 
-    /// <summary>Reads the picture back and lists its inked tiles, runs of them along each row merged.</summary>
-    private unsafe void FindInk(int w, int h)
+    /// <summary>
+    /// Reads the picture back and lists its inked tiles as rectangles: runs of tiles along each row, grown
+    /// up into the rows above where those have the same run. Wholly opaque tiles are listed apart, to be
+    /// laid over without blending (software GL then does not read the scene under them).
+    /// </summary>
+    private void FindInk(int w, int h)
     {
-        inked.Clear();
+        blended.Clear();
+        opaque.Clear();
         InkedPixels = 0;
         int columns = (w + Tile - 1) / Tile;
         var ink = new bool[columns];
+        var seeThrough = new bool[columns];
         var image = RL.LoadImageFromTexture(target.Texture);
         try
         {
-            var pixels = new ReadOnlySpan<byte>(image.Data, w * h * 4);
+            ReadOnlySpan<uint> pixels;
+            unsafe
+            {
+                pixels = new ReadOnlySpan<uint>(image.Data, w * h);
+            }
             // The texture's rows run bottom up, as GL stores them: the tiles are counted from the bottom
             // row and placed in window rows (y down) when listed.
             for (int ty = 0; ty < h; ty += Tile)
             {
                 int rows = Math.Min(Tile, h - ty);
                 Array.Clear(ink);
+                Array.Clear(seeThrough);
                 for (int y = ty; y < ty + rows; y++)
                 {
-                    var row = pixels.Slice(y * w * 4, w * 4);
+                    var row = pixels.Slice(y * w, w);
                     for (int c = 0; c < columns; c++)
                     {
-                        if (ink[c]) continue;
+                        if (ink[c] && seeThrough[c]) continue;
                         int x = c * Tile;
-                        // Premultiplied: a clear pixel is all zero bytes.
-                        ink[c] = row.Slice(x * 4, Math.Min(Tile, w - x) * 4).IndexOfAnyExcept((byte)0) >= 0;
+                        var part = row.Slice(x, Math.Min(Tile, w - x));
+                        // Premultiplied: a clear pixel is all zero bytes; an opaque one has alpha, its top byte, at 255.
+                        ink[c] |= part.IndexOfAnyExcept(0u) >= 0;
+                        seeThrough[c] |= part.IndexOfAnyInRange(0u, 0xFEFF_FFFFu) >= 0;
                     }
                 }
                 for (int c = 0; c < columns; c++)
                 {
                     if (!ink[c]) continue;
                     int first = c;
-                    while (c + 1 < columns && ink[c + 1]) c++;
+                    bool solid = !seeThrough[c];
+                    while (c + 1 < columns && ink[c + 1] && seeThrough[c + 1] != solid) c++;
                     int x0 = first * Tile, x1 = Math.Min(w, (c + 1) * Tile);
-                    inked.Add(new Rectangle(x0, h - ty - rows, x1 - x0, rows));
                     InkedPixels += (x1 - x0) * rows;
+                    Grow(solid ? opaque : blended, new Rectangle(x0, h - ty - rows, x1 - x0, rows));
                 }
             }
         }
@@ -165,18 +180,43 @@ public sealed class UiLayer : IDisposable
         }
     }
 
+    /// <summary>Adds a run of a row, or grows the same run of the row below it into this row: software GL draws a few tall rectangles faster than many thin strips.</summary>
+    private static void Grow(List<Rectangle> list, Rectangle run)
+    {
+        int below = list.FindIndex(r => r.X == run.X && r.Width == run.Width && r.Y == run.Y + run.Height);
+        if (below < 0)
+        {
+            list.Add(run);
+            return;
+        }
+        var r = list[below];
+        list[below] = new Rectangle(r.X, run.Y, r.Width, r.Height + run.Height);
+    }
+
     private void LayOver()
     {
-        if (inked.Count == 0) return;
-        float h = target.Texture.Height;
-        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-        foreach (var r in inked)
+        if (blended.Count > 0)
         {
-            // The texture's rows run bottom up: a negative height reads the same rows the other way.
-            var src = new Rectangle(r.X, h - r.Y - r.Height, r.Width, -r.Height);
-            RL.DrawTexturePro(target.Texture, src, r, Vector2.Zero, 0, Color.White);
+            RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+            foreach (var r in blended) Copy(r);
+            RL.EndBlendMode();
         }
-        RL.EndBlendMode();
+        if (opaque.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            foreach (var r in opaque) Copy(r);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+    }
+
+    /// <summary>The picture's pixels of a window rectangle, texel for texel.</summary>
+    private void Copy(Rectangle r)
+    {
+        // The texture's rows run bottom up: a negative height reads the same rows the other way.
+        var src = new Rectangle(r.X, target.Texture.Height - r.Y - r.Height, r.Width, -r.Height);
+        RL.DrawTexturePro(target.Texture, src, r, Vector2.Zero, 0, Color.White);
     }
 
     // GL's blend factors and equation, as rlgl takes them.
