@@ -10,8 +10,9 @@ namespace Pelloran.Bench;
 
 /// <summary>
 /// What the widgets cost over a moving scene in a 1280 × 720 window (run under a display, xvfb-run): the
-/// settings screen with its turning card-set model, and Spider's win explosion under the won game's
-/// picture and the tab bar. Frames take turns: the widgets kept as a picture in one, drawn straight in the
+/// start-up screen during the camera's flight with its download button shown, the settings screen with its
+/// turning card-set model, and Spider's win explosion under the won game's picture and the tab bar; then
+/// the win reached through the start-up screen, frame by frame. Frames take turns: the widgets kept as a picture in one, drawn straight in the
 /// next, so both ways see the same scene. Each way's widget time is finished before it is read.
 /// <para>bench widgets [--frames N] [--shots FOLDER]</para>
 /// <para>--shots writes a frame of each screen both ways (widgets-NAME-kept.png, widgets-NAME-straight.png)
@@ -32,6 +33,7 @@ public static class WidgetsBenchmark
 
         Console.WriteLine($"widgets over a moving scene at {Width}x{Height}, kept and straight in turn, {frames} frames of each screen; " +
                           $"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
+        StartUp(frames, shots);
         Settings(frames, shots);
         Explosion(frames, shots);
         WinAfterStartUp();
@@ -79,6 +81,32 @@ public static class WidgetsBenchmark
         }
         Console.WriteLine($"  the win as the game reaches it, after the start-up screen (the won game's picture {(readied ? "readied before the win" : "not readied before the win")}):");
         foreach (var line in lines) Console.WriteLine(line);
+        runtime.Quit();
+    }
+
+    /// <summary>The start-up screen during the camera's flight, its download button shown (it shows when a newer version is out).</summary>
+    private static void StartUp(int frames, string? shots)
+    {
+        var runtime = BenchWindow.NewRuntime(Width, Height);
+        using var host = BenchWindow.Open(runtime);
+        host.SkipUnchangedFrames = false;
+        host.Renderer.TimePasses = true;
+        GameSetup.Register(runtime);
+        runtime.LoadScene(SplashScene.Name);
+        host.RunFrame();
+        var download = runtime.AllObjects().FirstOrDefault(o => o.Name == "Download New Version") ?? throw new InvalidOperationException("the start-up screen has no download button");
+        var ways = new Ways();
+        for (int i = 0; i < 2 * frames && runtime.ActiveSceneName == SplashScene.Name; i++)
+        {
+            download.SetActive(true);
+            host.KeepWidgetPicture = i % 2 == 0;
+            host.RunFrame();
+            if (i >= 2) ways.Add(host);
+            if (shots != null && i == 60)
+                WindowBenchmark.ShotsBothWays(host, shots, "widgets-startup", "the start-up screen",
+                    ("kept", h => h.KeepWidgetPicture = true), ("straight", h => h.KeepWidgetPicture = false));
+        }
+        ways.Report("start-up screen, the camera flying, the download button shown", host);
         runtime.Quit();
     }
 

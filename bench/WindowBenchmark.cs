@@ -28,10 +28,11 @@ namespace Pelloran.Bench;
 /// once with LP_NUM_THREADS=1 for one software-GL thread. With --shots, the same frame of the drag drawn both
 /// ways, and two frames of the explosion with the shadow map read where shadows fall and everywhere, are written
 /// to that folder and compared pixel by pixel.
-/// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app] [--shots FOLDER] [--phase idle|drag|wake|win] [--profile] [--real-clock]</para>
+/// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app] [--shots FOLDER] [--phase idle|drag|wake|win] [--profile] [--real-clock] [--straight-widgets]</para>
 /// <para>--profile prints the explosion's first second frame by frame: physics by stage, drawing and the rest.
 /// --real-clock runs the explosion as the game does, each frame as long for the game as it took (the bench's frames
-/// last 1/30 s otherwise), so that a slow frame's extra physics steps count.</para>
+/// last 1/30 s otherwise), so that a slow frame's extra physics steps count. --straight-widgets draws the widgets
+/// straight over the scene in every frame instead of keeping them as a picture (bench widgets compares the two).</para>
 /// </summary>
 public static partial class WindowBenchmark
 {
