@@ -14,12 +14,11 @@ namespace Pelloran.Engine.Raylib.Ui;
 /// some 2.5 ms laid over as a kept picture; the settings screen's widgets over its turning model, 12 ms
 /// and 5 ms.
 /// <para>
-/// The picture is made again when the widgets' stamp says it changed. While it changes frame after frame
-/// (a hover fading in, a slider dragged), the widgets are drawn straight over the scene, as making the
-/// picture and laying it over costs more than drawing them once; the picture is made again as soon as the
-/// widgets hold still for a frame. A window's first frame is drawn straight too, to show it soonest. A
-/// camera's live texture shown in a widget is not in the stamp, so with one on screen the widgets are
-/// always drawn straight.
+/// The picture is made again when the widgets' stamp says it changed. In the frame of a change, and while
+/// they change frame after frame (a hover fading in, a slider dragged), the widgets are drawn straight over
+/// the scene, as making the picture and laying it over costs more than drawing them once; the picture is
+/// made again as soon as the widgets hold still for a frame. A camera's live texture shown in a widget is
+/// not in the stamp, so with one on screen the widgets are always drawn straight.
 /// </para>
 /// </summary>
 public sealed class UiLayer : IDisposable
@@ -32,7 +31,6 @@ public sealed class UiLayer : IDisposable
     private long pictureStamp;
     private long lastStamp;
     private bool anyDrawn;
-    private bool changedLastFrame;
     private readonly List<Rectangle> blended = new(), opaque = new();
 
     /// <summary>Times the picture was made.</summary>
@@ -52,13 +50,12 @@ public sealed class UiLayer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var items = runtime.Ui.Build();
-        bool changed = anyDrawn && stamp != lastStamp;
-        // A change after a still stretch is made at once: it is likely a lone one (a text set, a picture shown).
-        // A window's first picture is drawn straight, as soon as it can be.
-        bool moving = (changed && changedLastFrame) || !anyDrawn;
+        // Made only once the widgets held still for a frame: the frame of a change is often the heaviest
+        // (the win's first, when the cards burst apart), and the widgets may go on changing (a tab's colour
+        // fading after the win); a window's first picture shows soonest drawn straight.
+        bool moving = !anyDrawn || stamp != lastStamp;
         lastStamp = stamp;
         anyDrawn = true;
-        changedLastFrame = changed;
         if (items.Count == 0)
         {
             LastWay = UiLayerWay.Nothing;
@@ -100,7 +97,8 @@ public sealed class UiLayer : IDisposable
     private void Make(Runtime runtime, IReadOnlyList<UiDrawItem> items)
     {
         int w = runtime.ScreenWidth, h = runtime.ScreenHeight;
-        if (!made || target.Texture.Width != w || target.Texture.Height != h)
+        bool fresh = !made || target.Texture.Width != w || target.Texture.Height != h;
+        if (fresh)
         {
             Release();
             target = RL.LoadRenderTexture(w, h);
@@ -109,7 +107,19 @@ public sealed class UiLayer : IDisposable
             made = true;
         }
         RL.BeginTextureMode(target);
-        RL.ClearBackground(new Color(0, 0, 0, 0));
+        if (fresh)
+        {
+            RL.ClearBackground(new Color(0, 0, 0, 0));
+        }
+        else
+        {
+            // Outside the last picture's inked tiles every pixel is clear already: only those are wiped.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            foreach (var r in blended.Concat(opaque)) RL.DrawRectangleRec(r, new Color(0, 0, 0, 0));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         // Colour blended as over the scene; coverage added up as the scene's would be hidden, which leaves
         // the picture premultiplied: laid over with (1, 1 - a) it gives what drawing straight gives.
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);

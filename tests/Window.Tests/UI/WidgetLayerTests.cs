@@ -79,9 +79,9 @@ public class WidgetLayerTests
         }
         window.Frames(2);
         ways.Add(layer.LastWay);
-        // The first change after a still picture is made at once; while it keeps changing, straight; held, made and kept.
-        Assert.Equal(new[] { UiLayerWay.Made, UiLayerWay.Straight, UiLayerWay.Straight, UiLayerWay.Straight, UiLayerWay.Straight, UiLayerWay.Kept }, ways);
-        Assert.Equal(builds + 2, layer.Builds);
+        // Straight while it changes; made once it has held for a frame, then kept.
+        Assert.Equal(new[] { UiLayerWay.Straight, UiLayerWay.Straight, UiLayerWay.Straight, UiLayerWay.Straight, UiLayerWay.Straight, UiLayerWay.Kept }, ways);
+        Assert.Equal(builds + 1, layer.Builds);
         SameBothWays(window, "clock");
     }
 
