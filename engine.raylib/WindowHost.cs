@@ -126,6 +126,13 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public bool KeepWidgetPicture { get; set; } = true;
 
+    /// <summary>
+    /// Milliseconds of work the last frame may have taken for the widgets' picture to be made again in this
+    /// one; after a longer frame they are drawn straight, so that making it does not lengthen the longest
+    /// frames. 0: the frame interval of the runtime's target frame rate.
+    /// </summary>
+    public double WidgetPictureRoom { get; set; }
+
     /// <summary>The kept picture of the widgets.</summary>
     public UiLayer WidgetLayer => widgetLayer;
 
@@ -284,7 +291,12 @@ public sealed class WindowHost : IDisposable
             NativeGl.Finish();
             start = Stopwatch.GetTimestamp();
         }
-        if (KeepWidgetPicture && DrawOverlay == DefaultOverlay && OverlayStamp == DefaultStamp) widgetLayer.Draw(Runtime, widgetStamp);
+        if (KeepWidgetPicture && DrawOverlay == DefaultOverlay && OverlayStamp == DefaultStamp)
+        {
+            double room = WidgetPictureRoom > 0 ? WidgetPictureRoom : 1000.0 / (Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : 30);
+            // The last frame's figure: this one's is set once it ends.
+            widgetLayer.Draw(Runtime, widgetStamp, LastFrameWorkMilliseconds <= room);
+        }
         else DrawOverlay(Runtime);
         if (start == 0) return;
         Rlgl.DrawRenderBatchActive();

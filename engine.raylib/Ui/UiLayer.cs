@@ -17,7 +17,8 @@ namespace Pelloran.Engine.Raylib.Ui;
 /// The picture is made again when the widgets' stamp says it changed. In the frame of a change, and while
 /// they change frame after frame (a hover fading in, a slider dragged), the widgets are drawn straight over
 /// the scene, as making the picture and laying it over costs more than drawing them once; the picture is
-/// made again as soon as the widgets hold still for a frame. A camera's live texture shown in a widget is
+/// made again as soon as the widgets hold still for a frame, in a frame with room for it: making it costs
+/// some 5 ms more than drawing straight, which would land on the longest frames of the win. A camera's live texture shown in a widget is
 /// not in the stamp, so with one on screen the widgets are always drawn straight.
 /// </para>
 /// </summary>
@@ -43,10 +44,11 @@ public sealed class UiLayer : IDisposable
     public int InkedPixels { get; private set; }
 
     /// <summary>
-    /// Draws the widgets over the picture on screen, given their stamp this frame (<see cref="UiRenderer.Stamp"/>).
+    /// Draws the widgets over the picture on screen, given their stamp this frame (<see cref="UiRenderer.Stamp"/>)
+    /// and whether the frame has room to make the picture again if it must (else they are drawn straight).
     /// Called between the begin and end of drawing, after the 3D pass.
     /// </summary>
-    public void Draw(Runtime runtime, long stamp)
+    public void Draw(Runtime runtime, long stamp, bool room = true)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var items = runtime.Ui.Build();
@@ -62,7 +64,7 @@ public sealed class UiLayer : IDisposable
             return;
         }
         bool current = made && stamp == pictureStamp && target.Texture.Width == runtime.ScreenWidth && target.Texture.Height == runtime.ScreenHeight;
-        if (!current && (moving || UiRenderer.ShowsLiveTexture(items)))
+        if (!current && (moving || !room || UiRenderer.ShowsLiveTexture(items)))
         {
             UiRenderer.DrawItems(runtime, items);
             LastWay = UiLayerWay.Straight;

@@ -19,8 +19,9 @@ public class WidgetLayerTests
     public void The_kept_picture_draws_what_drawing_straight_draws_and_is_made_again_on_every_change()
     {
         using var window = new TestWindow(r => WidgetSample.Build(r), 1280, 720);
-        // Every frame drawn, as when cards fly under the widgets.
+        // Every frame drawn, as when cards fly under the widgets, and however long they take, room to make the picture.
         window.Host.SkipUnchangedFrames = false;
+        window.Host.WidgetPictureRoom = double.MaxValue;
         window.Frames(3);
         var layer = window.Host.WidgetLayer;
         Assert.Equal(UiLayerWay.Kept, layer.LastWay);
@@ -67,6 +68,7 @@ public class WidgetLayerTests
             clock.Color = Color.White;
         });
         window.Host.SkipUnchangedFrames = false;
+        window.Host.WidgetPictureRoom = double.MaxValue;
         window.Frames(2);
         var layer = window.Host.WidgetLayer;
         int builds = layer.Builds;
@@ -83,6 +85,13 @@ public class WidgetLayerTests
         Assert.Equal(new[] { UiLayerWay.Straight, UiLayerWay.Straight, UiLayerWay.Straight, UiLayerWay.Straight, UiLayerWay.Straight, UiLayerWay.Kept }, ways);
         Assert.Equal(builds + 1, layer.Builds);
         SameBothWays(window, "clock");
+
+        // After frames longer than the room given, a change is drawn straight for as long as they last.
+        window.Host.WidgetPictureRoom = 1e-6;
+        clock.Text = "6";
+        window.Frames(3);
+        Assert.Equal((UiLayerWay.Straight, builds + 1), (layer.LastWay, layer.Builds));
+        SameBothWays(window, "clock-no-room");
     }
 
     /// <summary>The frame as it stands, kept and then drawn straight: the two must match to rounding.</summary>
