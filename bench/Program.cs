@@ -14,6 +14,7 @@ public static class Program
         ["splash"] = SplashBenchmark.Run,
         ["memory"] = MemoryBenchmark.Run,
         ["entry"] = EntryBenchmark.Run,
+        ["widgets"] = WidgetsBenchmark.Run,
     };
 
     public static int Main(string[] args)

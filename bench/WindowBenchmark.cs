@@ -14,6 +14,7 @@ using Pelloran.Game.Table;
 using Pelloran.Game.Games.Common;
 using Pelloran.Game.Games.Spider;
 using Pelloran.Engine.Raylib.Rendering;
+using Pelloran.Engine.Raylib.Ui;
 
 namespace Pelloran.Bench;
 
@@ -27,10 +28,11 @@ namespace Pelloran.Bench;
 /// once with LP_NUM_THREADS=1 for one software-GL thread. With --shots, the same frame of the drag drawn both
 /// ways, and two frames of the explosion with the shadow map read where shadows fall and everywhere, are written
 /// to that folder and compared pixel by pixel.
-/// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app] [--shots FOLDER] [--phase idle|drag|wake|win] [--profile] [--real-clock]</para>
+/// <para>bench window [--frames N] [--runs N] [--app PATH] [--no-app] [--shots FOLDER] [--phase idle|drag|wake|win] [--profile] [--real-clock] [--straight-widgets]</para>
 /// <para>--profile prints the explosion's first second frame by frame: physics by stage, drawing and the rest.
 /// --real-clock runs the explosion as the game does, each frame as long for the game as it took (the bench's frames
-/// last 1/30 s otherwise), so that a slow frame's extra physics steps count.</para>
+/// last 1/30 s otherwise), so that a slow frame's extra physics steps count. --straight-widgets draws the widgets
+/// straight over the scene in every frame instead of keeping them as a picture (bench widgets compares the two).</para>
 /// </summary>
 public static partial class WindowBenchmark
 {
@@ -44,6 +46,7 @@ public static partial class WindowBenchmark
         int runs = IntOption(args, "--runs", 3);
         profileExplosion = args.Contains("--profile");
         realClock = args.Contains("--real-clock");
+        straightWidgets = args.Contains("--straight-widgets");
         if (BenchWindow.NoDisplay("window")) return 1;
         if (!args.Contains("--no-app"))
         {
@@ -430,38 +433,31 @@ public static partial class WindowBenchmark
     // The explosion on the real clock: a slow frame is a long one for the game, and the physics steps more in it.
     private static bool realClock;
 
+    // The widgets drawn straight over the scene in every frame, not kept as a picture.
+    private static bool straightWidgets;
+
     private static string ProfileLine(int frame, WindowHost host)
     {
         var p = host.Runtime.Physics.LastFrame;
         var drawn = host.Renderer.LastFrame;
         double rest = host.LastFrameWorkMilliseconds - p.TotalMs - renderMs;
+        var layer = host.WidgetLayer;
+        string widgets = layer.LastWay switch
+        {
+            UiLayerWay.Kept => $"kept, {layer.InkedPixels / 1000} kpx laid over",
+            UiLayerWay.Made => $"made again, {layer.InkedPixels / 1000} kpx laid over",
+            var way => way.ToString().ToLowerInvariant(),
+        };
         return string.Create(CultureInfo.InvariantCulture,
             $"      {frame,3}: work {host.LastFrameWorkMilliseconds,6:F1}  {PhysicsProfile.Describe(p)}  drawing {renderMs,5:F1} " +
-            $"(shadow pass {drawn.ShadowPassMilliseconds,4:F1}, scene pass {drawn.ScenePassMilliseconds,4:F1}, widgets {overlayMs,4:F1})  rest {rest,5:F1}");
+            $"(shadow pass {drawn.ShadowPassMilliseconds,4:F1}, scene pass {drawn.ScenePassMilliseconds,4:F1}, widgets {host.OverlayMilliseconds,4:F1}: {widgets})  rest {rest,5:F1}");
     }
 
     private static double renderMs;
-    private static double overlayMs;
 
-    /// <summary>
-    /// Times the runtime's drawing phase (the render hook, picture and present) frame by frame, and with --profile
-    /// the widgets drawn over the scene, finished before the picture is shown.
-    /// </summary>
-    private static void TimeDrawing(Runtime runtime, WindowHost host)
+    /// <summary>Times the runtime's drawing phase (the render hook, picture and present) frame by frame.</summary>
+    private static void TimeDrawing(Runtime runtime)
     {
-        if (profileExplosion && host.DrawOverlay is { } overlay)
-        {
-            host.DrawOverlay = r =>
-            {
-                Raylib_cs.Rlgl.DrawRenderBatchActive();
-                GlFinish();
-                long start = Stopwatch.GetTimestamp();
-                overlay(r);
-                Raylib_cs.Rlgl.DrawRenderBatchActive();
-                GlFinish();
-                overlayMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            };
-        }
         var draw = runtime.Render;
         if (draw == null) return;
         runtime.Render = () =>
@@ -476,13 +472,14 @@ public static partial class WindowBenchmark
     /// Runs Spider to its win in a window of its own and then hands each frame from the one that won to
     /// <paramref name="afterWin"/> (0 for that frame), until it answers false.
     /// </summary>
-    private static void WonSpider(bool still, Func<WindowHost, int, bool> afterWin)
+    internal static void WonSpider(bool still, Func<WindowHost, int, bool> afterWin)
     {
         var runtime = BenchWindow.NewRuntime(Width, Height);
         using var host = BenchWindow.Open(runtime);
         host.SkipUnchangedFrames = false;
         host.Renderer.KeepStillPicture = still;
         host.Renderer.TimePasses = profileExplosion;
+        host.KeepWidgetPicture = !straightWidgets;
         if (realClock)
         {
             // As the game runs: each frame lasts as long as it took (at least a 30th of a second), and the
@@ -497,7 +494,10 @@ public static partial class WindowBenchmark
         UISettings.twoSuits = false;
         UISettings.savedGame = SpiderBenchmark.AllHome();
         runtime.LoadScene(GameScene.Name);
-        TimeDrawing(runtime, host);
+        // In the game the screens before the table ready the won game's picture (the table preparer); the
+        // bench enters the table directly, so it readies it here, as they do.
+        if (GameScene.GameOverPicture(UISettings.defaultLanguage) is { } gameOver) runtime.Graphics.Prepare(gameOver);
+        TimeDrawing(runtime);
         int sinceWin = -1;
         for (int frame = 0; frame < 30 * 30; frame++)
         {
@@ -524,7 +524,7 @@ public static partial class WindowBenchmark
             host.RunFrame();
         }
         ShotsBothWays(host, folder, "motion", "the same frame of the drag",
-            ("still", r => r.KeepStillPicture = true), ("whole", r => r.KeepStillPicture = false));
+            ("still", h => h.Renderer.KeepStillPicture = true), ("whole", h => h.Renderer.KeepStillPicture = false));
     }
 
     /// <summary>
@@ -540,7 +540,7 @@ public static partial class WindowBenchmark
             if (frame is 15 or 45)
             {
                 ShotsBothWays(host, folder, $"explosion-{frame}", $"frame {frame} of the explosion",
-                    ("game", r => r.LimitShadowLookup = true), ("lookup-everywhere", r => r.LimitShadowLookup = false));
+                    ("game", h => h.Renderer.LimitShadowLookup = true), ("lookup-everywhere", h => h.Renderer.LimitShadowLookup = false));
                 host.Renderer.LimitShadowLookup = true;
             }
             return frame < 45;
@@ -548,13 +548,13 @@ public static partial class WindowBenchmark
     }
 
     /// <summary>Takes the frame as it stands drawn two ways, and prints how far apart their pixels are.</summary>
-    private static void ShotsBothWays(WindowHost host, string folder, string name, string what,
-        params (string Name, Action<SceneRenderer> Set)[] ways)
+    internal static void ShotsBothWays(WindowHost host, string folder, string name, string what,
+        params (string Name, Action<WindowHost> Set)[] ways)
     {
         var paths = new List<string>();
         foreach (var (way, set) in ways)
         {
-            set(host.Renderer);
+            set(host);
             var path = Path.Combine(folder, $"{name}-{way}.png");
             host.SaveScreenshot(path);
             paths.Add(path);

@@ -35,6 +35,8 @@ public sealed class WindowHost : IDisposable
     private double nextFrameDue;
     private readonly IdleWatch idle = new();
     private long lastPicture;
+    private long widgetStamp;
+    private readonly UiLayer widgetLayer = new();
     private bool anyDrawn;
     private bool inFrame;
     private bool disposed;
@@ -135,6 +137,25 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public Func<Runtime, long>? OverlayStamp { get; set; } = UiRenderer.Stamp;
 
+    /// <summary>
+    /// Keep the widgets as a picture laid over the scene while they do not change (see <see cref="UiLayer"/>);
+    /// only for the default overlay with its own stamp.
+    /// </summary>
+    public bool KeepWidgetPicture { get; set; } = true;
+
+    /// <summary>
+    /// Milliseconds of work the last frame may have taken for the widgets' picture to be made again in this
+    /// one; after a longer frame they are drawn straight, so that making it does not lengthen the longest
+    /// frames. 0: the frame interval of the runtime's target frame rate.
+    /// </summary>
+    public double WidgetPictureRoom { get; set; }
+
+    /// <summary>The kept picture of the widgets.</summary>
+    public UiLayer WidgetLayer => widgetLayer;
+
+    /// <summary>With <see cref="SceneRenderer.TimePasses"/>, milliseconds the last drawn frame's overlay took, finished.</summary>
+    public double OverlayMilliseconds { get; private set; }
+
     /// <summary>Keep the picture on screen while nothing in it changed (see the class notes).</summary>
     public bool SkipUnchangedFrames { get; set; } = true;
 
@@ -234,7 +255,8 @@ public sealed class WindowHost : IDisposable
         {
             h.AddIdentity(DrawOverlay);
             // Without a stamp that fits the overlay, it counts as changed in every frame.
-            h.Add(StampFits ? OverlayStamp!(Runtime) : FrameCount);
+            if (StampFits) widgetStamp = OverlayStamp!(Runtime);
+            h.Add(StampFits ? widgetStamp : FrameCount);
         }
         bool lost = Native.WindowEvents.TakePictureLost();
         bool due = !SkipUnchangedFrames || !anyDrawn || pendingScreenshots.Count > 0 || h.Value != lastPicture || lost;
@@ -256,6 +278,7 @@ public sealed class WindowHost : IDisposable
     {
         UpdateScreenSize();
         Renderer.Prepare(Runtime);
+        if (StampFits) widgetStamp = OverlayStamp!(Runtime);
         DrawPrepared();
     }
 
@@ -266,13 +289,36 @@ public sealed class WindowHost : IDisposable
         if (first) StartupTrace.Mark("first frame: scene gathered");
         Renderer.Draw();
         if (first) StartupTrace.Mark("first frame: scene drawn");
-        DrawOverlay?.Invoke(Runtime);
+        DrawWidgets();
         if (first) StartupTrace.Mark("first frame: widgets drawn");
         TakePendingScreenshots();
         Present();
         if (first) StartupTrace.Mark("first frame: presented");
         LastFrameDrawn = true;
         DrawnFrames++;
+    }
+
+    private void DrawWidgets()
+    {
+        if (DrawOverlay == null) return;
+        long start = 0;
+        if (Renderer.TimePasses)
+        {
+            Rlgl.DrawRenderBatchActive();
+            NativeGl.Finish();
+            start = Stopwatch.GetTimestamp();
+        }
+        if (KeepWidgetPicture && DrawOverlay == DefaultOverlay && OverlayStamp == DefaultStamp)
+        {
+            double room = WidgetPictureRoom > 0 ? WidgetPictureRoom : 1000.0 / (Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : 30);
+            // The last frame's figure: this one's is set once it ends.
+            widgetLayer.Draw(Runtime, widgetStamp, LastFrameWorkMilliseconds <= room);
+        }
+        else DrawOverlay(Runtime);
+        if (start == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        NativeGl.Finish();
+        OverlayMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>
@@ -364,12 +410,14 @@ public sealed class WindowHost : IDisposable
     /// What the loop does as it falls asleep: lets go of the renderer's spare shadow maps (the still picture
     /// stays, so the first frame after costs what it did) and, after a stretch of motion
     /// (<paramref name="trim"/>), gives back the memory it left behind, with the GPU copies of what the game
-    /// dropped (a screen left behind), which the trim's collection has just found.
+    /// dropped (a screen left behind), which the trim's collection has just found, and the widgets' kept
+    /// picture (made again in the first frame that moves under them).
     /// </summary>
     public void ReleaseForSleep(bool trim)
     {
         Renderer.ReleaseSpareShadowMaps();
         if (!trim) return;
+        widgetLayer.Release();
         MemoryTrim.Run();
         GpuMesh.ReleaseOrphans();
         TextureCache.ReleaseOrphans();
@@ -405,6 +453,7 @@ public sealed class WindowHost : IDisposable
         Runtime.WakeHost = null;
         if (Runtime.Graphics.Backend == Renderer) Runtime.Graphics.Backend = null;
         Renderer.Dispose();
+        widgetLayer.Dispose();
         UiRenderer.ReleaseAll();
         RL.CloseWindow();
         Native.ButtonEventQueue.Uninstall();

@@ -21,8 +21,13 @@ public static class UiRenderer
     public static void Draw(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        DrawItems(runtime, runtime.Ui.Build());
+    }
+
+    /// <summary>Draws widgets laid out this frame (<see cref="UiSystem.Build"/>).</summary>
+    internal static void DrawItems(Runtime runtime, IReadOnlyList<UiDrawItem> items)
+    {
         TextTextures.NextFrame();
-        var items = runtime.Ui.Build();
         if (items.Count == 0) return;
 
         var painter = new Painter(runtime.ScreenHeight);
@@ -53,6 +58,14 @@ public static class UiRenderer
         h.Add(items.Count);
         foreach (var item in items) Add(ref h, item);
         return h.Value;
+    }
+
+    /// <summary>Whether a widget shows what a camera draws: that picture changes without the stamp.</summary>
+    internal static bool ShowsLiveTexture(IReadOnlyList<UiDrawItem> items)
+    {
+        foreach (var item in items)
+            if (item.Widget is RawImage { RenderTexture: not null }) return true;
+        return false;
     }
 
     private static void Add(ref PictureHash h, in UiDrawItem item)
