@@ -297,8 +297,9 @@ public static class UiRenderer
             {
                 var target = RenderTargets.Get(raw.RenderTexture).Texture;
                 float w = target.Width, h = target.Height;
-                // A render target is stored bottom row first: read it upside down.
-                var src = new Rectangle(uv.X * w, (1 - uv.Y) * h, uv.Width * w, -uv.Height * h);
+                // A render target is stored bottom row first: the rectangle's rows counted from the bottom,
+                // read upside down (a negative height).
+                var src = new Rectangle(uv.X * w, (1 - uv.Y - uv.Height) * h, uv.Width * w, -uv.Height * h);
                 RL.DrawTexturePro(target, src, dest, Vector2.Zero, 0, color);
             }
             else if (raw.Texture != null)

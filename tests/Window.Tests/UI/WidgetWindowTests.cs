@@ -125,4 +125,40 @@ public class WidgetWindowTests
         Click();
         Assert.Equal(1, clicks);
     }
+
+    [WindowTheory]
+    [InlineData(0f, 1f, true)] // the whole picture: red over blue
+    [InlineData(0f, 0.5f, false)] // its top half: red only
+    [InlineData(0.5f, 0.5f, true)] // its bottom half: blue only
+    public void A_raw_image_shows_the_part_of_a_cameras_picture_its_uv_rectangle_names(float top, float height, bool blueShows)
+    {
+        // A camera draws red above blue into a texture; the window's own camera sees neither, only the widget.
+        const int HiddenLayer = 5;
+        var target = new RenderTexture("view", 64, 64);
+        RawImage raw = null!;
+        using var window = new TestWindow(r =>
+        {
+            var main = new GameObject(r, "Camera").AddComponent(new Camera { IsMain = true, BackgroundColor = Color.Black });
+            main.CullingMask = ~(1 << HiddenLayer);
+            var texCamera = SceneKit.AddCamera(r, new Vector3(0, 0, -6), Vector3.Zero);
+            texCamera.IsMain = false;
+            texCamera.TargetTexture = target;
+            texCamera.BackgroundColor = Color.Black;
+            foreach (var (name, y, colour) in new[] { ("red", 1.5f, new Color(1, 0, 0)), ("blue", -1.5f, new Color(0, 0, 1)) })
+                SceneKit.AddBox(r, name, new Vector3(0, y, 0), new Vector3(8, 3, 0.1f), SceneKit.Flat(colour, unlit: true)).GameObject.Layer = HiddenLayer;
+            var canvas = UiBuilder.Canvas(r, "c", TestWindow.Width, TestWindow.Height);
+            raw = UiBuilder.Panel(canvas.Transform, "view").GameObject.AddComponent(new RawImage { RenderTexture = target, UvRect = new Rect(0, top, 1, height) });
+            raw.UiRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(256, 256));
+        });
+        window.Host.SkipUnchangedFrames = false;
+        window.Frames(3);
+        var shot = window.Screenshot($"raw-image-{top}-{height}");
+
+        var (redAt, red) = shot.Find(p => p.R > 200 && p.G < 60 && p.B < 60);
+        var (blueAt, blue) = shot.Find(p => p.B > 200 && p.R < 60 && p.G < 60);
+        bool redShows = top < 0.5f;
+        Assert.True(redShows == red > 1000, $"{red} red pixels");
+        Assert.True(blueShows == blue > 1000, $"{blue} blue pixels");
+        if (redShows && blueShows) Assert.True(redAt.Y > blueAt.Y, $"red at {redAt} is not above blue at {blueAt}");
+    }
 }
