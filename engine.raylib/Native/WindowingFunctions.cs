@@ -5,8 +5,8 @@ namespace Pelloran.Engine.Raylib.Native;
 
 /// <summary>
 /// The window library's windowing functions that it keeps out of its exported table, found in its full
-/// symbol table once per process: reading the library's file and its symbols costs some milliseconds, so
-/// the window host has it done on a worker while the window opens (<see cref="Prepare"/>).
+/// symbol table once per process. The window host looks them up (<see cref="Prepare"/>) before the window
+/// opens, as starting the library is one of them; only the file's headers and symbol tables are read.
 /// </summary>
 internal static class WindowingFunctions
 {
