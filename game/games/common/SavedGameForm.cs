@@ -12,9 +12,10 @@ namespace Pelloran.Game.Games.Common;
 /// inserts its own fields into <see cref="Fields"/> and lists its <see cref="Sections"/>.
 /// <para>
 /// Reading is the family's one reader, with its checks: every number must parse and be finite, a rank
-/// lies in 1..13, a suit in 1..4, a card's colour is 1 or 2, a layer is one the engine has, a parent
-/// names a slot or another card that does not lie on this one, and the sections name each card once at
-/// most and only cards that lie off the piles. Any failure throws <see cref="SavedGameException"/>, which
+/// lies in 1..13, a suit in 1..4, a card's colour is 1 or 2, a layer is one the engine has, no card
+/// (rank and suit) is held more often than the game's deck holds it, a parent names a slot or another
+/// card that does not lie on this one, and the sections name each card once at most and only cards that
+/// lie off the piles. Any failure throws <see cref="SavedGameException"/>, which
 /// the dealer turns into the error path.
 /// </para>
 /// </summary>
@@ -35,6 +36,12 @@ public sealed class SavedGameForm<TDealer, TCard>
 
     /// <summary>The sections after the records, in order.</summary>
     public List<SavedSection> Sections { get; } = new();
+
+    /// <summary>
+    /// How many times the game's deck holds each card (rank and suit), given the records as read: once for
+    /// a deck of 52. A game of several decks, or one whose deck depends on the cards read, says so here.
+    /// </summary>
+    public Func<IReadOnlyList<CardClass>, int> CopiesOfEachCard { get; init; } = _ => 1;
 
     private static List<CardClass> Cards => CardDealerBase<TDealer, TCard>.CardsArray;
 
@@ -142,6 +149,7 @@ public sealed class SavedGameForm<TDealer, TCard>
             record.color = card.mycolor;
             reskin(record);
         }
+        RequireDeckCopies();
         for (int i = 0; i < count; i++)
         {
             var fields = items.Record(i, width);
@@ -158,6 +166,26 @@ public sealed class SavedGameForm<TDealer, TCard>
         int next = count;
         foreach (var section in Sections) next = section.Read(items, next, claims);
         claims.RequireOffPiles(Cards.Select(r => r.card).ToList(), Slots);
+    }
+
+    /// <summary>
+    /// No card may be held more often than the deck holds it: a text naming one card twice (and so
+    /// leaving out another) gives a game that can never be won.
+    /// </summary>
+    private void RequireDeckCopies()
+    {
+        int copies = CopiesOfEachCard(Cards);
+        var seen = new Dictionary<(int Suit, int Rank), (int First, int Count)>();
+        for (int i = 0; i < Cards.Count; i++)
+        {
+            var (suit, rank) = (Cards[i].suite, Cards[i].number);
+            var (first, held) = seen.GetValueOrDefault((suit, rank), (i, 0));
+            if (held == copies)
+                throw new SavedGameException(copies == 1
+                    ? $"card record {i}: rank {rank} of suit {suit} is card record {first} already"
+                    : $"card record {i}: rank {rank} of suit {suit} is held {copies} times already, first by card record {first}");
+            seen[(suit, rank)] = (first, held + 1);
+        }
     }
 
     /// <summary>

@@ -128,7 +128,7 @@ public sealed class CreateCardsSpider : CardDealerBase<CreateCardsSpider, Contro
     /// </summary>
     internal void LayFoundationsFor(IReadOnlyList<CardClass> records)
     {
-        bool twoSuits = records.All(r => r.suite <= 2);
+        bool twoSuits = HoldsTwoSuits(records);
         for (int k = 0; k < Foundations; k++)
         {
             var behaviour = Behaviour(BasesArray[k]);
@@ -139,6 +139,13 @@ public sealed class CreateCardsSpider : CardDealerBase<CreateCardsSpider, Contro
     }
 
     internal void Reskin(CardClass record) => SkinCard(record);
+
+    /// <summary>A deck is a two-suit one when no card bears a third or fourth suit.</summary>
+    internal static bool HoldsTwoSuits(IReadOnlyList<CardClass> records) => records.All(r => r.suite <= 2);
+
+    /// <summary>How many times the deck holds each card: four times in two suits, twice in four.</summary>
+    internal static int CopiesOfEachCard(IReadOnlyList<CardClass> records) =>
+        CardCount / (ControlCardSpider.RunLength * (HoldsTwoSuits(records) ? 2 : 4));
 
     // ------------------------------------------------------------------ shuffle and deal
 

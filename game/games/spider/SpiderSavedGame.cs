@@ -4,12 +4,14 @@ namespace Pelloran.Game.Games.Spider;
 
 /// <summary>
 /// The Spider form of the saved game: 104 card records of the 16 standard fields, then the stock bottom
-/// first as bare card indices, then "Spider". There is no count before the stock and no waste.
+/// first as bare card indices, then "Spider". There is no count before the stock and no waste. The deck
+/// holds each card four times in two suits and twice in four, as the cards read say.
 /// </summary>
 public static class SpiderSavedGame
 {
     private static readonly SavedGameForm<CreateCardsSpider, ControlCardSpider> Form =
         new SavedGameForm<CreateCardsSpider, ControlCardSpider>(CreateCardsSpider.Word)
+            { CopiesOfEachCard = CreateCardsSpider.CopiesOfEachCard }
             .Then(new BareStackSection("the stock", () => CreateCardsSpider.CardsArray, () => CreateCardsSpider.DeckArray));
 
     public static string Write() => Form.Write();

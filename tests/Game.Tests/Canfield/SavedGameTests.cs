@@ -78,6 +78,7 @@ public sealed class SavedGameTests
         new("a text without its waste stack", t => t.Replace("|H0|", "|", StringComparison.Ordinal)),
         new("a slot B9", t => Item(t, 50, t.Split('|')[50].Replace(",B5", ",B9", StringComparison.Ordinal))),
         new("one card index twice in the stock", t => Item(t, 58, t.Split('|')[57])),
+        new("a card named twice: record 7 the same card as record 8", t => SameCard(t, 7, 8)),
     };
 
     [Theory]

@@ -114,6 +114,7 @@ public sealed class SavedGameTests
         new("a pile item that is no number", t => Item(t, 60, "x")),
         new("a pile item beyond the deck", t => Item(t, 60, "52")),
         new("a card in the pile list twice", t => Item(t, 60, "3")),
+        new("a card named twice: record 7 the same card as record 8", t => SameCard(t, 7, 8)),
     };
 
     [Theory]

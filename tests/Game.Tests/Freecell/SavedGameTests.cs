@@ -133,6 +133,7 @@ public sealed class SavedGameTests
         new("a card lying on itself", t => Field(t, 7, 13, "C7")),
         new("two cards lying on each other", t => Field(Field(t, 7, 13, "C8"), 8, 13, "C7")),
         new("the word alone", _ => "Freecell"),
+        new("a card named twice: record 7 the same card as record 8", t => SameCard(t, 7, 8)),
     };
 
     [Theory]

@@ -194,6 +194,7 @@ public sealed class SavedGameTests
         new("a waste stack card also in the stock", t => t.Replace("|H0|", "|H1|" + t.Split('|')[56] + "|", StringComparison.Ordinal)),
         new("a stock index naming a card that lies in a column", t => Item(t, 56, "51")),
         new("a visible waste card that lies in a column", t => Item(t, 52, "51")),
+        new("a card named twice: record 7 the same card as record 8", t => SameCard(t, 7, 8)),
     };
 
     [Theory]

@@ -122,7 +122,17 @@ public sealed class SpiderSavedGameTests
         new("a stock card that lies on the table", t => Item(t, 110, "103")),
         new("a stock item that is no number", t => Item(t, 110, "x")),
         new("an empty text with the word", _ => "Spider"),
+        new("four suits with a card three times: record 7 the same card as record 8", t => SameCard(t, 7, 8)),
+        new("two suits with a card five times: record 7 the same card as record 8", t => SameCard(InTwoSuits(t), 7, 8)),
     };
+
+    /// <summary>A four-suit text as a two-suit deck: suits 3 and 4 become 1 and 2, of the same colours.</summary>
+    private static string InTwoSuits(string text)
+    {
+        for (int i = 0; i < 104; i++)
+            text = Record(text, i, f => f.Select((v, k) => k != 1 ? v : v switch { "3" => "1", "4" => "2", _ => v }).ToArray());
+        return text;
+    }
 
     [Theory]
     [MemberData(nameof(BadTexts))]

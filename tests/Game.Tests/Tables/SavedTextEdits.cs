@@ -21,6 +21,13 @@ public static class SavedTextEdits
     public static string Field(string text, int index, int field, string value) =>
         Record(text, index, f => f.Select((v, i) => i == field ? value : v).ToArray());
 
+    /// <summary>The text with one card record made the same card (rank, suit and colour) as another.</summary>
+    public static string SameCard(string text, int index, int asIndex)
+    {
+        var other = text.Split('|')[asIndex].Split(',');
+        return Record(text, index, f => f.Select((v, i) => i < 3 ? other[i] : v).ToArray());
+    }
+
     /// <summary>The text with one item set.</summary>
     public static string Item(string text, int index, string value)
     {

@@ -102,6 +102,7 @@ public sealed class SavedGameTests
         new("a card twice in the stock", t => Item(t, 53, t.Split('|')[52])),
         new("a peak card in the stock", t => Item(t, 53, "51")),
         new("the word alone", _ => "Tripeak"),
+        new("a card named twice: record 7 the same card as record 8", t => SameCard(t, 7, 8)),
     };
 
     [Theory]
