@@ -127,7 +127,8 @@ public class PlayIntroSound : Component
 
     private void MoveOn()
     {
-        if (movedOn) return;
+        // A quit under way ends the run from here: the table is not built for a player who is leaving.
+        if (movedOn || Runtime.QuitRequested) return;
         movedOn = true;
         // Leaving before the language work is through (a web site that never answers) must not leave the
         // game in the language of an early load made before the settings were read.
@@ -135,6 +136,17 @@ public class PlayIntroSound : Component
             LanguageManager.LoadLanguage(UISettings.defaultLanguage);
         Log.Info($"The start-up moves on to \"Game\" at {Runtime.Clock.Time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s.");
         Runtime.LoadScene("Game");
+    }
+
+    /// <summary>
+    /// A quit from the start-up screen takes the table's quit flow: the quit event, then the settings
+    /// stored, so that what the start-up put into them meanwhile (the language versions fetched, say) is
+    /// kept for the next run. The settings are loaded by now: they are read as this screen starts.
+    /// </summary>
+    protected override bool OnQuitRequested()
+    {
+        QuitFlow.Begin(Runtime);
+        return false;
     }
 
     /// <summary>Shows the download button when a different major version is published.</summary>

@@ -1,6 +1,7 @@
 using Pelloran.Engine.Audio;
 using Pelloran.Engine.Platform;
 using Pelloran.Engine.UI;
+using Pelloran.Game.Analytics;
 using Pelloran.Game.Shell;
 using Pelloran.Game.Tests.Shell;
 
@@ -197,5 +198,40 @@ public class StartupTests
         Assert.Equal("ゲーム", LanguageManager.GetText("Games"));
         Assert.False(PlayIntroSound.mobile);
         Assert.Equal(12, Directory.EnumerateFiles(world.LanguagesFolder, "*.txt").Count());
+    }
+
+    /// <summary>
+    /// Ctrl+Q on the start-up screen quits as the table does: the quit event is given its wait, then the
+    /// settings are stored, with the language list the start-up fetched meanwhile. The start-up does not
+    /// move on to the table while the quit waits, though its moment passes then.
+    /// </summary>
+    [Fact]
+    public void CtrlQOnTheStartUpScreenStoresTheSettingsWithTheFetchedLanguageListAndEndsThere()
+    {
+        string published = UISettings.BuiltInLangVersions.Replace("French,1", "French,2", StringComparison.Ordinal);
+        using var server = Server(Answer.Text("20"));
+        server.ServeProduct("Languages/version.txt", Answer.Text(published))
+            .ServeProduct("Languages/French.txt", Answer.Text("Games = Jeux de cartes"))
+            // Only the quit event goes unanswered, alone or with the events before it.
+            .Serve("analytics/addevent.php", Answer.By(r => r.FieldOrEmpty("event") == "Quit Game" ? Answer.Never() : Answer.Text("OK")))
+            .Serve("analytics/addbatch.php", Answer.Never());
+        using var world = new ShellWorld(server);
+        // The quit event is plugged in as the game's set-up does it.
+        Analytiks.Connect();
+
+        world.StartSplash();
+        world.RunTo(PlayIntroSound.EarliestMove - 0.5);
+        Assert.True(LanguageManager.allDone);
+        Assert.Equal(published, UISettings.langsVersions);
+        UISettings.volumeBG = 0.125f;
+
+        double askedAt = world.Time;
+        world.Host.Chord("left ctrl", "q");
+        Assert.True(world.RunUntil(() => world.Runtime.HasQuit, settleMs: 0, maxGameSeconds: 5));
+
+        Assert.Equal(published, world.Preferences.GetString("LangVersions"));
+        Assert.Equal(0.125f, world.Preferences.GetFloat("VolumeBG", -1));
+        Assert.InRange(world.Time - askedAt, AnalyticsSettings.QuitWaitSeconds - 0.1, AnalyticsSettings.QuitWaitSeconds + 0.1);
+        Assert.Equal("Splash", world.Scene);
     }
 }
