@@ -53,9 +53,9 @@ public static class Program
         // The window first, so that it is on screen as early as can be; settings, saved preferences
         // and the sound card follow while the player already sees it. Opening it is mostly waiting on
         // the X server and loading the GL driver, so a worker makes the start-up screen's parts meanwhile,
-        // once the driver is loaded. The compose table's cache is named before that, as it changes the
+        // once the driver is loaded. The empty compose table is named before that, as it changes the
         // environment, which is safe only before any worker runs.
-        ComposeCache.Use();
+        ComposeTable.UseEmpty();
         var runtime = new Runtime();
         // The sound device opens on the same worker after those parts: connecting to the desktop's sound
         // server can take a while, which the window's opening now hides.

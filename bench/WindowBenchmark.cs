@@ -67,22 +67,27 @@ public static partial class WindowBenchmark
         Console.WriteLine($"program: {app}");
         var shown = new List<double>();
         var first = new List<double>();
+        var lags = new List<double>();
         for (int i = 0; i < runs; i++)
         {
-            var (log, _, _, _) = RunProgram(app, seconds: 2, sampleAt: null);
+            var (log, _, _, _, startLag) = RunProgram(app, seconds: 2, sampleAt: null);
             var m = StartLine().Match(log);
             if (!m.Success)
             {
                 Console.WriteLine("  start-up: the program wrote no start-up line; its output was:\n" + log);
                 return;
             }
-            shown.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
-            first.Add(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+            // The program counts from its start time as the system keeps it, in 10 ms steps, so up to 10 ms
+            // before it truly began; these figures count from the moment the bench started it.
+            lags.Add(startLag);
+            shown.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) - startLag);
+            first.Add(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) - startLag);
         }
         Console.WriteLine($"  window on screen after start   median {Median(shown),6:F0} ms   (runs: {string.Join(", ", shown.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))})");
         Console.WriteLine($"  first frame drawn after start  median {Median(first),6:F0} ms   (runs: {string.Join(", ", first.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))})");
+        Console.WriteLine($"  (counted from the bench's start of the program; its own log counts from its start time as the system keeps it, {lags.Average():F1} ms sooner on average)");
 
-        var (_, rss, cpu, threads) = RunProgram(app, seconds: 24, sampleAt: 10);
+        var (_, rss, cpu, threads, _) = RunProgram(app, seconds: 24, sampleAt: 10);
         Console.WriteLine($"  resident memory 10 s after start   {rss / 1024.0,6:F1} MB");
         Console.WriteLine($"  idle processor time, 12..22 s      {cpu,6:F1} % of a core");
         foreach (var (name, share) in threads.Where(t => t.Share >= 1).OrderByDescending(t => t.Share).Take(4))
@@ -94,8 +99,10 @@ public static partial class WindowBenchmark
     /// <summary>
     /// Runs the program for some seconds in a data folder of its own. With <paramref name="sampleAt"/>, reads its
     /// resident memory that many seconds after start and its processor time from 12 to 22 s, in all and per thread.
+    /// StartLag is how many milliseconds the bench's start of the program came after its start time as the
+    /// system keeps it (which is rounded down to 10 ms).
     /// </summary>
-    private static (string Log, long RssKb, double CpuPercent, List<(string Name, double Share)> Threads) RunProgram(
+    private static (string Log, long RssKb, double CpuPercent, List<(string Name, double Share)> Threads, double StartLag) RunProgram(
         string app, double seconds, double? sampleAt)
     {
         var data = Directory.CreateTempSubdirectory("pelloran-bench-");
@@ -109,7 +116,9 @@ public static partial class WindowBenchmark
             };
             foreach (var a in new[] { "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--data-dir", data.FullName })
                 start.ArgumentList.Add(a);
+            var started = DateTime.UtcNow;
             using var process = Process.Start(start) ?? throw new InvalidOperationException($"{app} did not start");
+            double startLag = (started - process.StartTime.ToUniversalTime()).TotalMilliseconds;
             var output = process.StandardOutput.ReadToEndAsync();
             var errors = process.StandardError.ReadToEndAsync();
             long rss = 0;
@@ -139,7 +148,7 @@ public static partial class WindowBenchmark
                 process.Kill(entireProcessTree: true);
                 throw new TimeoutException($"{app} did not end within {ChildTimeoutSeconds} s");
             }
-            return (output.Result + errors.Result, rss, cpu, threads);
+            return (output.Result + errors.Result, rss, cpu, threads, startLag);
         }
         finally
         {

@@ -70,13 +70,14 @@ public sealed class WindowHost : IDisposable
                 whileOpening?.Invoke();
             }
         });
-        Native.WindowLibrary.Start();
+        bool started = Native.WindowLibrary.Start();
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         StartupTrace.Mark("window asked for");
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        using (started ? Native.GlxConfigAttributes.RememberWhileOpening() : null)
+            RL.InitWindow(options.Width, options.Height, options.Title);
         StartupTrace.Mark("window and GL context made");
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         windowOpen = true;

@@ -4,8 +4,11 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Pelloran.Engine.Raylib.Native;
 
+/// <summary>A symbol's value (for a library, its offset from where the library is loaded) and size in bytes.</summary>
+public readonly record struct ElfSymbol(ulong Value, ulong Size);
+
 /// <summary>
-/// Reads the values of named symbols from the full symbol table of a 64-bit little-endian ELF file.
+/// Reads the values and sizes of named symbols from the full symbol table of a 64-bit little-endian ELF file.
 /// The window library keeps its windowing layer's functions out of its exported table but leaves
 /// them in the full one; their values are offsets from where the library is loaded. Only the headers
 /// and the symbol tables with their names are read, a small part of the file: this runs while the
@@ -17,11 +20,11 @@ public static class ElfSymbols
     private const int SymbolSize = 24;
     private const int HeaderSize = 64;
 
-    /// <summary>The value of each name found; names the file lacks are missing from the answer.</summary>
-    public static IReadOnlyDictionary<string, ulong> Find(string path, IEnumerable<string> names)
+    /// <summary>Each name found; names the file lacks are missing from the answer.</summary>
+    public static IReadOnlyDictionary<string, ElfSymbol> Find(string path, IEnumerable<string> names)
     {
         var wanted = names.Distinct(StringComparer.Ordinal).Select(n => (Name: n, Bytes: Encoding.ASCII.GetBytes(n))).ToList();
-        var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
+        var found = new Dictionary<string, ElfSymbol>(StringComparer.Ordinal);
         using var file = File.OpenHandle(path);
         long length = RandomAccess.GetLength(file);
         if (length < HeaderSize) throw new InvalidDataException($"{path} is not an ELF file");
@@ -52,13 +55,14 @@ public static class ElfSymbols
                 var symbol = symbols.AsSpan(at, SymbolSize);
                 uint nameAt = BinaryPrimitives.ReadUInt32LittleEndian(symbol);
                 ulong value = BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]);
+                ulong size = BinaryPrimitives.ReadUInt64LittleEndian(symbol[16..]);
                 if (value == 0 || nameAt >= strings.Length) continue;
                 var rest = strings[(int)nameAt..];
                 int end = rest.IndexOf((byte)0);
                 if (end < 0) continue;
                 var name = rest[..end];
                 foreach (var (text, bytes) in wanted)
-                    if (name.SequenceEqual(bytes)) found.TryAdd(text, value);
+                    if (name.SequenceEqual(bytes)) found.TryAdd(text, new ElfSymbol(value, size));
             }
         }
         return found;

@@ -13,14 +13,16 @@ public class ElfSymbolsTests
     public void Symbols_are_read_at_the_offsets_the_loader_puts_exported_ones_and_hidden_ones_are_found_too()
     {
         var file = LibraryFile();
-        var values = ElfSymbols.Find(file, new[] { "InitWindow", "CloseWindow", "glfwInit", "glfwInit", "NoSuchFunction" });
+        var values = ElfSymbols.Find(file, new[] { "InitWindow", "CloseWindow", "glfwInit", "glfwInit", "_glfw", "NoSuchFunction" });
 
         var library = NativeLibrary.Load(file);
-        long Base(string name) => (long)NativeLibrary.GetExport(library, name) - (long)values[name];
+        long Base(string name) => (long)NativeLibrary.GetExport(library, name) - (long)values[name].Value;
         Assert.Equal(Base("InitWindow"), Base("CloseWindow"));
         // Left out of the exported table, present in the full one.
         Assert.False(NativeLibrary.TryGetExport(library, "glfwInit", out _));
-        Assert.True(values["glfwInit"] > 0);
+        Assert.True(values["glfwInit"].Value > 0);
+        // Objects come with their sizes: the library's state is one large object.
+        Assert.True(values["_glfw"].Size > 4096, $"the library's state is {values["_glfw"].Size} bytes");
         Assert.False(values.ContainsKey("NoSuchFunction"));
     }
 
