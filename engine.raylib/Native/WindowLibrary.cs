@@ -7,8 +7,8 @@ namespace Pelloran.Engine.Raylib.Native;
 /// Starts the window library itself, before raylib asks it for the window (raylib then finds it started).
 /// The system's loader takes one library at a time, even one already loaded, so the libraries the window
 /// library loads as it starts are loaded first, here; only then may a worker load the graphics driver
-/// (<see cref="GraphicsDriverPreload"/>), which takes the loader for some 10 ms while the window library reads
-/// the keyboard's compose table, which loads nothing.
+/// (<see cref="GraphicsDriverPreload"/>), which takes the loader for some 10 ms while the window library connects
+/// to the display and reads the keyboard's tables, which loads nothing.
 /// </summary>
 internal static unsafe class WindowLibrary
 {

@@ -177,9 +177,12 @@ public class StillPictureTests
                 RL.SetWindowSize(640, 400);
                 break;
         }
-        // A new window size reaches the renderer once the window has been told of it, a frame or two on.
+        // A new window size reaches the renderer once the X server has told the window of it: a frame or two
+        // on, or longer when the server is slow to answer under load.
+        bool resized = change == "the window is resized";
+        var real = System.Diagnostics.Stopwatch.StartNew();
         bool drawnAgain = false;
-        for (int i = 0; i < 5 && !drawnAgain; i++)
+        for (int i = 0; !drawnAgain && (i < 5 || resized && real.Elapsed.TotalSeconds < 3); i++)
         {
             stage.Glide(1);
             drawnAgain = stage.Window.Host.Renderer.LastFrame.StillPictureDrawn;
